@@ -1,6 +1,6 @@
 namespace QelLibs;
 
-/// <summary>A pool for each exact type, and the temporaries that go back to those pools at the next <see cref="Update"/>.</summary>
+/// <summary>A pool for each exact type, and the temporaries that go back to them at the next <see cref="Update"/>.</summary>
 public class ObjectAllocator
 {
     private Dictionary<Type, IObjectPool> _dictPool = [];

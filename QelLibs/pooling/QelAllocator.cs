@@ -6,7 +6,8 @@ public static class QelAllocator
     private static readonly ObjectAllocator _allocator = new();
 
     /// <inheritdoc cref="ObjectAllocator.InitPoolDictionary"/>
-    public static void Init(Dictionary<Type, IObjectPool> pools, string? name = null) => _allocator.InitPoolDictionary(pools, name);
+    public static void Init(Dictionary<Type, IObjectPool> pools, string? name = null) =>
+        _allocator.InitPoolDictionary(pools, name);
 
     /// <inheritdoc cref="ObjectAllocator.Update"/>
     public static void Update(float dt) => _allocator.Update(dt);
