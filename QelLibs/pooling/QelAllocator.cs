@@ -22,5 +22,10 @@ public static class QelAllocator
     /// <summary>Values are copied, not pooled. This form keeps one that is released anyway from being boxed.</summary>
     public static void Release<T>(T value) where T : struct { }
 
-    public static void ClearAll(EObjectPoolClearMode mode) => _allocator.ClearAll(mode);
+    public static void ClearAll(EObjectPoolClearMode mode)
+    {
+        _allocator.ClearAll(mode);
+        if (mode == EObjectPoolClearMode.MemoryFirst)
+            AttributeBufferPool.ClearIdle();
+    }
 }
