@@ -1,0 +1,33 @@
+namespace QelLibs.Tests;
+
+public class MathAllocationTests
+{
+    [Fact]
+    public void Arithmetic_shape_tests_and_random_draws_allocate_nothing()
+    {
+        BaseShape[] shapes =
+        [
+            new ShapeCircle { Radius = 2 },
+            new ShapeRectangle { width = 2, height = 5, isSelfOrigin = true },
+            new ShapeSector { Radius = 2, angleRange = 45, startAngleRange = 10 },
+        ];
+        Tick(shapes);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            Tick(shapes);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Tick(BaseShape[] shapes)
+    {
+        var point = MathUtils.GetRandomDir();
+        var length = fix64.Sqrt(MathUtils.SafeSqrMagnitude(point)) + fix64.Tan(fix64.Acos(point.x)) + fixed_math.Pow(point.y, 3);
+        var damage = new CompressedFixedValue(20, GameRandom.Random(1, 10_000), length) / 600_000 - 1;
+        _ = damage > damage.AsInt();
+
+        foreach (var shape in shapes)
+            _ = shape.TestInShape(point) ^ shape.TestInShape(new fixRect(point.x, point.y, 1, 1));
+    }
+}
