@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace QelLibs;
 
-/// <summary>Deterministic geometry for the shapes and the gameplay. Angles are in degrees unless a member says otherwise.</summary>
+/// <summary>Deterministic geometry for the shapes and the gameplay. Angles are in degrees unless stated.</summary>
 public static class MathUtils
 {
     public static fix64 Clamp(fix64 value, fix64 min, fix64 max) => fixed_math.Clamp(value, min, max);

@@ -127,11 +127,11 @@ public readonly partial struct fix64
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static fix64 QuarterTurnAhead(fix64 x) => FromRaw(x.RawValue + PI_OVER_2 - (x.RawValue > 0 ? 1 : 0) * (2 * PI));
 
-    /// <summary>A raw angle of the first quadrant times <see cref="LutInterval"/>. Both halves of the product fit 64 bits.</summary>
+    /// <summary>A raw angle of the first quadrant times <see cref="LutInterval"/>, in two 64-bit products.</summary>
     private static fix64 TablePosition(long angle) =>
         FromRaw(angle * (LUT_INTERVAL >> 32) + ((angle * (LUT_INTERVAL & (ONE - 1))) >> 32));
 
-    /// <summary>Mirrors with masks: the quadrant is as good as random, and a mispredicted branch costs more than the rest.</summary>
+    /// <summary>Mirrors with masks: a branch on the quadrant is often mispredicted, which costs more than the rest.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static fix64 ReadSine(int index, bool flipHorizontal, bool flipVertical)
     {

@@ -1,6 +1,6 @@
 namespace QelLibs;
 
-/// <summary>Scalar functions over <see cref="fix64"/>: clamping, interpolation, powers, angles in degrees and smoothing.</summary>
+/// <summary>Scalar functions over <see cref="fix64"/>: clamping, interpolation, powers, angles and smoothing.</summary>
 public static class fixed_math
 {
     public static readonly fix64 Pi = fix64.Pi;
