@@ -1,0 +1,30 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
+namespace PathFinding;
+
+/// <summary>The search's estimate of the way that is left from a vertex to the target.</summary>
+public static class Heuristic
+{
+    // Among equally promising vertices this favours the one nearer the target. Being 1 + 2^-20, it adds less than one step
+    // to any path shorter than a million, and its product with a distance is exact.
+    private const double TieBreak = 1.0000009536743164;
+
+    /// <summary>The best of the lower bounds that the straight distance and each landmark give.</summary>
+    /// <param name="tdist">The distance from each landmark to the target.</param>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double Run(double[] tdist, int tx, int ty, Vertex node)
+    {
+        ReadOnlySpan<double> toTarget = tdist.AsSpan(0, LandmarksHelper.NUM_LANDMARKS);
+        ReadOnlySpan<double> toNode = node.Landmark.AsSpan(0, LandmarksHelper.NUM_LANDMARKS);
+        var bounds = Vector256.MaxNative(
+            Vector256.MaxNative(Bounds(toTarget, toNode, 0), Bounds(toTarget, toNode, 4)),
+            Vector256.MaxNative(Bounds(toTarget, toNode, 8), Bounds(toTarget, toNode, 12)));
+        var pair = Vector128.MaxNative(bounds.GetLower(), bounds.GetUpper());
+        return double.MaxNative(double.MaxNative(pair[0], pair[1]), node.DistanceTo(tx, ty)) * TieBreak;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<double> Bounds(ReadOnlySpan<double> toTarget, ReadOnlySpan<double> toNode, int first) =>
+        Vector256.Create(toTarget[first..]) - Vector256.Create(toNode[first..]);
+}
