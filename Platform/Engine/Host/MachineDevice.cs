@@ -1,0 +1,86 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using System.Runtime.InteropServices;
+
+namespace Qel.Engine;
+
+/// <summary>This machine, standing in for a phone: it reports the Android player, and otherwise the truth.</summary>
+public sealed class MachineDevice : IDevice
+{
+    private const string PowerSupplies = "/sys/class/power_supply";
+
+    public DevicePlatform Platform => DevicePlatform.AndroidPlayer;
+
+    public SystemLanguage? LanguageOverride { get; init; }
+
+    public Reachability? ReachabilityOverride { get; init; }
+
+    public SystemLanguage Language => LanguageOverride ?? LanguageOf(Locale);
+
+    public Reachability Reachability =>
+        ReachabilityOverride ?? (NetworkInterface.GetIsNetworkAvailable() ? Reachability.LocalArea : Reachability.None);
+
+    public string Model => ReadSystemFile("/sys/class/dmi/id/product_name") ?? $"{RuntimeInformation.OSArchitecture} computer";
+
+    public string OperatingSystem => RuntimeInformation.OSDescription;
+
+    public int ProcessorCount => Environment.ProcessorCount;
+
+    public int MemoryMegabytes => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20);
+
+    public float BatteryLevel => int.TryParse(ReadBattery("capacity"), out var percent) ? percent / 100f : -1;
+
+    public BatteryStatus BatteryStatus => Enum.TryParse(ReadBattery("status"), out BatteryStatus status) ? status : default;
+
+    private static string Locale =>
+        new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(Environment.GetEnvironmentVariable).FirstOrDefault(value => value is { Length: > 0 }) ?? "";
+
+    private static string? BatteryFolder { get; } =
+        Directory.Exists(PowerSupplies) ? Directory.EnumerateDirectories(PowerSupplies, "BAT*").FirstOrDefault() : null;
+
+    /// <summary>The language of a locale name such as <c>zh_TW.UTF-8</c>.</summary>
+    public static SystemLanguage LanguageOf(string locale) => locale.Split('_', '-', '.') switch
+    {
+        ["zh", "TW" or "HK" or "MO" or "Hant", ..] => SystemLanguage.ChineseTraditional,
+        ["zh", "CN" or "SG" or "Hans", ..] => SystemLanguage.ChineseSimplified,
+        ["zh", ..] => SystemLanguage.Chinese,
+        ["en", ..] => SystemLanguage.English,
+        ["fr", ..] => SystemLanguage.French,
+        ["de", ..] => SystemLanguage.German,
+        ["ja", ..] => SystemLanguage.Japanese,
+        ["ko", ..] => SystemLanguage.Korean,
+        ["pt", ..] => SystemLanguage.Portuguese,
+        ["ru", ..] => SystemLanguage.Russian,
+        ["es", ..] => SystemLanguage.Spanish,
+        ["th", ..] => SystemLanguage.Thai,
+        _ => SystemLanguage.Unknown,
+    };
+
+    public void OpenUrl(string url)
+    {
+        EngineLog.Info($"Opening {url}");
+        try
+        {
+            Process.Start(new ProcessStartInfo(url) { UseShellExecute = true })?.Dispose();
+        }
+        catch (Win32Exception exception)
+        {
+            EngineLog.Error($"Cannot open {url}: {exception.Message}");
+        }
+    }
+
+    private static string? ReadBattery(string file) => BatteryFolder is null ? null : ReadSystemFile(Path.Combine(BatteryFolder, file));
+
+    private static string? ReadSystemFile(string path)
+    {
+        try
+        {
+            return File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } text ? text : null;
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+            return null;
+        }
+    }
+}
