@@ -50,9 +50,10 @@ public sealed class AssetReader
         });
     }
 
-    private static string Extension(string path) => Path.GetExtension(path).ToLowerInvariant();
+    /// <summary>Whether the file is of a kind that can refer to others.</summary>
+    public static bool IsDescriptor(string path) => Extension(path) is ".sprite" or ".sprites" or ".template" or ".scene";
 
-    private static bool IsDescriptor(string path) => Extension(path) is ".sprite" or ".sprites" or ".template" or ".scene";
+    private static string Extension(string path) => Path.GetExtension(path).ToLowerInvariant();
 
     private static T Explain<T>(string path, Func<T> read)
     {
