@@ -1,0 +1,18 @@
+using QelLibs;
+
+namespace Backend;
+
+/// <summary>Where the files of a package lie below the published root, which is also where the client looks for them.</summary>
+public static class PublishedLayout
+{
+    public const string PackageName = "Wendrel";
+
+    /// <summary>The platform that the client's device reports.</summary>
+    public const string Platform = "Android";
+
+    internal const string TopFolderName = "version";
+
+    /// <summary>The folder with the version file, the manifests and the bundles.</summary>
+    public static string PackageFolder(string root, string platform = Platform) =>
+        Path.Combine(root, TopFolderName, QelVersion.ResVersion, platform);
+}

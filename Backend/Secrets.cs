@@ -1,0 +1,82 @@
+using System.Security.Cryptography;
+using System.Text;
+using Qel.Engine;
+using Qel.Packages;
+
+namespace Backend;
+
+/// <summary>
+/// The key pair that signs manifests (<c>FILE</c>, <c>FILE.pub</c>) and the salt that signs requests (<c>FILE.salt</c>). Each
+/// is made on first use, readable by its owner only.
+/// </summary>
+internal sealed class Secrets(string keyFile)
+{
+    private const int SaltDigits = 32;
+
+    public string PublicKeyFile => keyFile + ".pub";
+
+    /// <summary>Also brings the public key's file in line with it.</summary>
+    public ECDsa LoadPrivateKey()
+    {
+        var pem = ReadOrMake(keyFile, () =>
+        {
+            using var made = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            return made.ExportPkcs8PrivateKeyPem();
+        });
+
+        var key = ECDsa.Create();
+        try
+        {
+            key.ImportFromPem(pem);
+            if (key.KeySize != 256 || key.ExportParameters(includePrivateParameters: true).D is null)
+                throw new CryptographicException();
+        }
+        catch (Exception exception) when (exception is ArgumentException or CryptographicException)
+        {
+            key.Dispose();
+            throw new InvalidDataException($"'{keyFile}' is not a private P-256 key in PEM form.");
+        }
+
+        var publicPem = key.ExportSubjectPublicKeyInfoPem();
+        if (!File.Exists(PublicKeyFile) || Read(PublicKeyFile) != publicPem)
+            Write(PublicKeyFile, publicPem);
+
+        return key;
+    }
+
+    /// <summary>A server needs no private key, as long as it has the public one.</summary>
+    public string LoadPublicKeyPem()
+    {
+        if (!File.Exists(PublicKeyFile))
+            LoadPrivateKey().Dispose();
+
+        return Read(PublicKeyFile);
+    }
+
+    public string LoadSalt()
+    {
+        var saltFile = keyFile + ".salt";
+        var salt = ReadOrMake(saltFile, () => RandomNumberGenerator.GetHexString(SaltDigits, lowercase: true));
+        return salt.Length == SaltDigits && salt.All(char.IsAsciiHexDigitLower)
+            ? salt
+            : throw new InvalidDataException($"'{saltFile}' does not hold {SaltDigits} lower-case hexadecimal digits.");
+    }
+
+    public static void Write(string path, string text) => AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "\n"), ownerOnly: true);
+
+    private static string Read(string path) => File.ReadAllText(path).Trim();
+
+    private static string ReadOrMake(string path, Func<string> make)
+    {
+        if (!File.Exists(path))
+        {
+            // Two processes that start together must end up with the same secret.
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using var makeLock = FileLock.Take(path + ".lock");
+            if (!File.Exists(path))
+                Write(path, make());
+        }
+
+        return Read(path);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Security.Cryptography;
+using System.Text;
+using Qel.Engine;
+using Qel.Packages;
+using QelLibs;
+
+namespace Backend;
+
+/// <summary>
+/// Turns a content folder into static files, beside the versions published before. Bundles are written first, then the
+/// manifest, then the version file, so a server that is reading the folder never names something that is not there yet.
+/// </summary>
+public sealed class Publisher(string contentFolder, string outputFolder, string keyFile)
+{
+    /// <summary>File times are coarse: a file this young could be changed again without its time moving.</summary>
+    private static readonly TimeSpan SettlingTime = TimeSpan.FromSeconds(2);
+
+    private readonly Secrets _secrets = new(keyFile);
+
+    private string PackageFolder => PublishedLayout.PackageFolder(outputFolder);
+
+    private string VersionFile =>
+        Path.Combine(PackageFolder, PackageFiles.Version(PublishedLayout.PackageName, QelVersion.ResChannel));
+
+    private string StampFile => Path.Combine(outputFolder, ".published");
+
+    /// <summary>Makes the content the current version, and mends any of its published files that is damaged.</summary>
+    /// <returns>The version: sixteen hexadecimal digits that depend on the content alone.</returns>
+    /// <exception cref="InvalidDataException">The content or the key is not valid. The current version stays.</exception>
+    public string Publish()
+    {
+        var content = new ContentFolder(contentFolder);
+        var plan = new PackageManifest(PublishedLayout.PackageName, "planned", content.PlanBundles());
+        using var key = _secrets.LoadPrivateKey();
+        Directory.CreateDirectory(PackageFolder);
+
+        BundleInfo[] bundles = [.. plan.Bundles.Select(bundle => WriteBundle(bundle, content))];
+        var version = ManifestFile.VersionOf(plan.PackageName, bundles);
+        WriteManifest(new(plan.PackageName, version, bundles), key);
+        if (CurrentVersion() != version)
+            AtomicFile.Write(VersionFile, Encoding.UTF8.GetBytes(version));
+
+        return version;
+    }
+
+    /// <summary>
+    /// Like <see cref="Publish"/>, but reads no content when the names, sizes and times of all files, in and out, are those of
+    /// the last call.
+    /// </summary>
+    public string PublishIfChanged()
+    {
+        var contentFiles = FilesIn(contentFolder);
+        var contentListing = Listing(contentFiles);
+        if (File.Exists(StampFile) && File.ReadAllText(StampFile) == contentListing + OutputListing() && CurrentVersion() is { } same)
+            return same;
+
+        var isSettled = contentFiles.All(file => (DateTime.UtcNow - file.LastWriteTimeUtc).Duration() > SettlingTime);
+        var version = Publish();
+        if (isSettled)
+            AtomicFile.Write(StampFile, Encoding.UTF8.GetBytes(contentListing + OutputListing()));
+
+        return version;
+    }
+
+    private string? CurrentVersion() => File.Exists(VersionFile) ? File.ReadAllText(VersionFile) : null;
+
+    private BundleInfo WriteBundle(BundleInfo plan, ContentFolder content)
+    {
+        var (bundle, stored) = BundleFile.Pack(plan, content);
+        var path = Path.Combine(PackageFolder, bundle.FileName);
+        if (!BundleFile.IsIntact(bundle, path))
+            AtomicFile.Write(path, stored);
+
+        return bundle;
+    }
+
+    // No two signatures are alike, so a good manifest is left alone: what a cache in between holds of it stays right.
+    private void WriteManifest(PackageManifest manifest, ECDsa key)
+    {
+        var path = Path.Combine(PackageFolder, PackageFiles.Manifest(manifest.PackageName, manifest.Version));
+        try
+        {
+            ManifestFile.Read(File.ReadAllBytes(path), key.ExportSubjectPublicKeyInfoPem(), manifest.PackageName, manifest.Version);
+        }
+        catch (Exception exception) when (exception is FileNotFoundException or InvalidDataException)
+        {
+            AtomicFile.Write(path, ManifestFile.Write(manifest, key));
+        }
+    }
+
+    // The module id stands for the formats: after they have changed, the same content is published anew.
+    private string OutputListing() =>
+        Listing([new(keyFile), new(_secrets.PublicKeyFile), .. FilesIn(PackageFolder)])
+        + typeof(ManifestFile).Module.ModuleVersionId;
+
+    private static FileInfo[] FilesIn(string folder) =>
+        Directory.Exists(folder) ? new DirectoryInfo(folder).GetFiles("*", SearchOption.AllDirectories) : [];
+
+    private static string Listing(FileInfo[] files)
+    {
+        var listing = new StringBuilder();
+        foreach (var entry in files)
+        {
+            var file = entry.LinkTarget is null ? entry : (FileInfo)entry.ResolveLinkTarget(returnFinalTarget: true)!;
+            if (file.Exists)
+                listing.Append($"{file.Length} {file.LastWriteTimeUtc.Ticks} {entry.FullName}\n");
+        }
+
+        return listing.ToString();
+    }
+}

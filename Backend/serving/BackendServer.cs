@@ -1,0 +1,98 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Options;
+
+namespace Backend;
+
+/// <summary>
+/// The three web services and the published files, on loopback. It is Kestrel without a host: that starts sooner, logs nothing,
+/// and leaves the signals of the process to the client that it may be running in.
+/// </summary>
+public sealed class BackendServer : IAsyncDisposable
+{
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(1);
+
+    private readonly KestrelServer _kestrel;
+    private readonly Deployment _deployment;
+
+    private BackendServer(KestrelServer kestrel, Deployment deployment)
+    {
+        _kestrel = kestrel;
+        _deployment = deployment;
+    }
+
+    /// <summary>Such as <c>http://127.0.0.1:5000</c>.</summary>
+    public string Address => _deployment.Address;
+
+    /// <summary>The text of a client's settings file for this server. It holds the salt: never log it.</summary>
+    public string SettingsJson => _deployment.SettingsJson();
+
+    /// <summary>Starts on a worker thread, so the caller can open its window meanwhile.</summary>
+    /// <param name="root">The folder that is published to. A new version is served as soon as it is there.</param>
+    /// <param name="port">0 takes a free one.</param>
+    /// <exception cref="IOException">The port cannot be had.</exception>
+    public static Task<BackendServer> StartAsync(string root, string keyFile, int port = 0) => Task.Run(async () =>
+    {
+        var secrets = new Secrets(keyFile);
+        var (salt, publicKeyPem) = (secrets.LoadSalt(), secrets.LoadPublicKeyPem());
+
+        ListenOptions listening = null!;
+        var options = new KestrelServerOptions { AddServerHeader = false };
+        options.Listen(IPAddress.Loopback, port, endpoint => (listening = endpoint).Protocols = HttpProtocols.Http1);
+
+        var deployment = new Deployment(() => listening.IPEndPoint!.Port, salt, publicKeyPem);
+        var sockets = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance);
+        var kestrel = new KestrelServer(Options.Create(options), sockets, NullLoggerFactory.Instance);
+        try
+        {
+            await kestrel.StartAsync(new Router(new(deployment, root), new(root)), CancellationToken.None);
+            return new BackendServer(kestrel, deployment);
+        }
+        catch (SocketException exception)
+        {
+            throw new IOException($"Port {port} cannot be used: {exception.Message}", exception);
+        }
+    });
+
+    /// <summary>Writes <see cref="SettingsJson"/>, readable by its owner only.</summary>
+    public void WriteSettings(string path) => Secrets.Write(path, SettingsJson);
+
+    public async ValueTask DisposeAsync()
+    {
+        using var timeout = new CancellationTokenSource(StopTimeout);
+        await Task.Run(() => _kestrel.StopAsync(timeout.Token)).ConfigureAwait(false);
+    }
+
+    private sealed class Router(WebServices services, PublishedFiles files) : IHttpApplication<HttpContext>
+    {
+        public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
+
+        public Task ProcessRequestAsync(HttpContext context)
+        {
+            if (context.Request.Method is not ("GET" or "HEAD"))
+            {
+                context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+                context.Response.Headers.Allow = "GET, HEAD";
+                return Task.CompletedTask;
+            }
+
+            return context.Request.Path.Value switch
+            {
+                Deployment.LocationPath => services.LocateAsync(context),
+                "/api/channel/get" => services.DescribeChannelAsync(context),
+                "/api/version/get" => services.DescribeVersionAsync(context),
+                _ => files.SendAsync(context),
+            };
+        }
+
+        public void DisposeContext(HttpContext context, Exception? exception)
+        {
+        }
+    }
+}

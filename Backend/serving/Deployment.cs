@@ -1,0 +1,75 @@
+using System.Text;
+using System.Text.Json;
+using QelLibs;
+
+namespace Backend;
+
+/// <summary>What a client is told about this server: one region, in which every service has the server's own address.</summary>
+/// <param name="port">Known only once the server listens.</param>
+internal sealed class Deployment(Func<int> port, string salt, string publicKeyPem)
+{
+    public const string LocationPath = "/json/";
+
+    /// <summary>Loopback lies in no country, so every caller is placed in this one.</summary>
+    public const string CountryCode = "SG";
+
+    private const string AdId = "local";
+    private const int LocationKeyLength = 15;
+
+    /// <summary>The names of the addresses in the client's settings and in a region.</summary>
+    private static readonly (string Setting, string RegionKey)[] Addresses =
+    [
+        (nameof(QelConst.CDN_URL), "BASE_CDN"),
+        (nameof(QelConst.SERVER_URL), "SERVER_URL"),
+        (nameof(QelConst.SERVER_AUDIT_URL), "AUDIT_SERVER_URL"),
+        (nameof(QelConst.SDK_ACCOUNT_BASE_URL), "SDK_ACCOUNT_BASE_URL"),
+        (nameof(QelConst.SDK_OTHER_BASE_URL), "SDK_OTHER_BASE_URL"),
+        (nameof(QelConst.SDK_PAY_BASE_URL), "SDK_PAY_BASE_URL"),
+        (nameof(QelConst.SDK_CS_BASE_URL), "SDK_CS_BASE_URL"),
+        (nameof(QelConst.SDK_TRACKER), "SDK_TRACKER"),
+        (nameof(QelConst.RECORD_URL), "BATTLE_RECORD_URL"),
+        (nameof(QelConst.PROFILER_URL), "PROFILER_URL"),
+    ];
+
+    public string Address => $"http://127.0.0.1:{port()}";
+
+    /// <summary>The geolocation service's API key. It follows from the salt, so there is one secret less to keep.</summary>
+    public string LocationKey => HashUtils.GetMd5($"{salt}.location", LocationKeyLength);
+
+    public string SignatureOf(string time) => HashUtils.GetMd5($"{time}.{salt}");
+
+    public string SettingsJson() => Encoding.UTF8.GetString(JsonObjects.Write(indented: true, json =>
+    {
+        foreach (var (setting, _) in Addresses)
+            json.WriteString(setting, Address);
+
+        json.WriteString(nameof(QelConst.AD_ID), AdId);
+        json.WriteString(nameof(QelConst.AUDIT_AD_ID), AdId);
+        json.WriteString(nameof(CoreConst.CLIENT_SECRET), salt);
+        json.WriteString("IP_LOCATION_URL", $"{Address}{LocationPath}?key={LocationKey}");
+        json.WriteString("CONTENT_PUBLIC_KEY", publicKeyPem);
+        WriteRegions(json, "REGIONS");
+    }));
+
+    /// <summary>Every member is filled, because the client warns of each one that is empty.</summary>
+    public void WriteRegions(Utf8JsonWriter json, string memberName)
+    {
+        json.WriteStartArray(memberName);
+        json.WriteStartObject();
+        json.WriteString("name", "Local");
+        json.WriteString("code", "sea");
+        json.WriteStartArray("regions");
+        json.WriteStringValue(CountryCode);
+        json.WriteEndArray();
+
+        foreach (var (_, regionKey) in Addresses)
+            json.WriteString(regionKey, Address);
+
+        foreach (var key in (string[])["ANDROID_AD_ID", "ANDROID_AUDIT_AD_ID", "IOS_AD_ID", "IOS_AUDIT_AD_ID"])
+            json.WriteString(key, AdId);
+
+        json.WriteString("DEFAULT_CURRENCY", "USD");
+        json.WriteEndObject();
+        json.WriteEndArray();
+    }
+}

@@ -1,0 +1,113 @@
+using Qel.Engine;
+
+namespace Qel.Packages;
+
+/// <summary>
+/// Loose content: the files under <c>Assets</c>, and <c>bundles.json</c>, which shares them out:
+/// <code>{ "bundles": [ { "name": "boot", "tags": ["Boot"], "paths": ["Assets/Code", "Assets/version.json"] } ] }</code>
+/// A path is a file or a folder, and the longest path that holds a file decides its bundle.
+/// </summary>
+public sealed class ContentFolder(string root)
+{
+    public const string RulesFileName = "bundles.json";
+
+    private const string AssetsFolderName = "Assets";
+
+    /// <summary>
+    /// Lays the bundles out, with hashes of zero. A bundle also gets the tags of the bundles that depend on it, so that the
+    /// download of a tag brings all that its assets need.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The rules and the files do not fit together.</exception>
+    public BundleInfo[] PlanBundles()
+    {
+        var rulesJson = File.ReadAllBytes(Path.Combine(root, RulesFileName));
+        var rules = PackageJson.Parse(rulesJson, PackageJson.Default.RuleList, RulesFileName).Bundles;
+        var owners = ShareOut(rules);
+        var references = owners.Keys.ToDictionary(location => location, location => ReferencesOf(location, owners));
+        var assets = owners.Keys.Order(StringComparer.Ordinal).ToLookup(location => owners[location].Name, Describe);
+
+        var tags = rules.ToDictionary(rule => rule.Name, rule => new List<string>(rule.Tags ?? []));
+        foreach (var rule in rules)
+        {
+            foreach (var dependency in assets[rule.Name].SelectMany(asset => asset.Dependencies).Distinct())
+                tags[dependency].AddRange(rule.Tags ?? []);
+        }
+
+        return [.. rules.Select(rule => Plan(rule.Name, [.. tags[rule.Name].Distinct()], [.. assets[rule.Name]]))];
+
+        static BundleInfo Plan(string name, string[] tags, BundledAsset[] assets) =>
+            new(name, assets.Sum(asset => (long)asset.Size), new string('0', 64), 0, tags, assets);
+
+        BundledAsset Describe(string location)
+        {
+            List<string> reached = [location];
+            HashSet<string> seen = [location];
+            for (var i = 0; i < reached.Count; i++)
+                reached.AddRange(references[reached[i]].Where(seen.Add));
+
+            // The first is the asset's own bundle.
+            return new(location, SizeOf(location), [.. reached.Select(file => owners[file].Name).Distinct().Skip(1)]);
+        }
+    }
+
+    public byte[] Read(string location) => File.ReadAllBytes(Path.Combine(root, location));
+
+    private int SizeOf(string location)
+    {
+        using var file = File.OpenHandle(Path.Combine(root, location));
+        var size = RandomAccess.GetLength(file);
+        return size <= BundleInfo.MaxSize ? (int)size : throw new InvalidDataException($"'{location}' is too large for a bundle.");
+    }
+
+    private string[] ReferencesOf(string location, Dictionary<string, Rule> owners)
+    {
+        var references = AssetReader.IsDescriptor(location) ? AssetReader.References(location, Read(location)) : [];
+        return references.FirstOrDefault(reference => !owners.ContainsKey(reference)) is { } missing
+            ? throw new InvalidDataException($"'{location}' refers to '{missing}', which is not in the content folder.")
+            : references;
+    }
+
+    private Dictionary<string, Rule> ShareOut(Rule?[] rules)
+    {
+        var names = new HashSet<string>();
+        var rulesByPath = new Dictionary<string, Rule>();
+        foreach (var rule in rules)
+        {
+            if (!names.Add(PackageFiles.Checked(rule?.Name, "bundle name")))
+                throw new InvalidDataException($"{RulesFileName} names the bundle '{rule!.Name}' twice.");
+
+            foreach (var path in rule!.Paths)
+            {
+                if (path is null || !rulesByPath.TryAdd(path.TrimEnd('/'), rule))
+                    throw new InvalidDataException($"{RulesFileName} has a null or repeated path '{path}'.");
+            }
+        }
+
+        var unused = rulesByPath.Keys.ToHashSet();
+        var owners = new Dictionary<string, Rule>();
+        var everyVisibleFile = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false };
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, AssetsFolderName), "*", everyVisibleFile))
+        {
+            var location = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+            for (var path = location; path != ""; path = path[..Math.Max(path.LastIndexOf('/'), 0)])
+            {
+                if (!rulesByPath.TryGetValue(path, out var rule))
+                    continue;
+
+                owners.TryAdd(location, rule);
+                unused.Remove(path);
+            }
+
+            if (!owners.ContainsKey(location))
+                throw new InvalidDataException($"'{location}' is in no bundle of {RulesFileName}.");
+        }
+
+        return unused.Count == 0
+            ? owners
+            : throw new InvalidDataException($"The path '{unused.First()}' of {RulesFileName} holds no file.");
+    }
+
+    internal sealed record RuleList(Rule[] Bundles);
+
+    internal sealed record Rule(string Name, string[] Paths, string[]? Tags = null);
+}

@@ -1,0 +1,44 @@
+namespace Qel.Packages;
+
+/// <summary>A lock between processes. The system lets go of it when its holder ends, however that happens.</summary>
+public static class FileLock
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
+
+    /// <summary>Null when somebody else holds it, or when its file cannot be made.</summary>
+    public static IDisposable? TryTake(string path)
+    {
+        try
+        {
+            return Open(path);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Waits for the lock, but not for ever.</summary>
+    public static IDisposable Take(string path)
+    {
+        for (var waited = TimeSpan.Zero; ; waited += PollInterval)
+        {
+            try
+            {
+                return Open(path);
+            }
+            catch (IOException exception) when (waited < Patience && IsHeldByAnother(exception))
+            {
+                Thread.Sleep(PollInterval);
+            }
+        }
+    }
+
+    // With just these options the runtime makes sure that it has not locked a file which the last holder has deleted meanwhile.
+    private static FileStream Open(string path) =>
+        new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0, FileOptions.DeleteOnClose);
+
+    // EWOULDBLOCK of Linux and of macOS, and the sharing violation of Windows.
+    private static bool IsHeldByAnother(IOException exception) => exception.HResult is 11 or 35 or unchecked((int)0x80070020);
+}
