@@ -6,7 +6,7 @@ namespace Qel.Framework;
 public sealed class WebRequestComponent : TransferComponent
 {
     /// <summary>A GET, or with a form a POST of its fields, URL-encoded.</summary>
-    public int AddWebRequest(string uri, IEnumerable<KeyValuePair<string, string>>? form = null, object? userData = null) =>
+    public int AddWebRequest(string uri, IReadOnlyDictionary<string, string>? form = null, object? userData = null) =>
         Add(uri, form is null ? null : new FormUrlEncodedContent(form), userData);
 
     /// <summary>A POST of the bytes.</summary>

@@ -75,7 +75,7 @@ public static partial class AwaitableExtensions
     /// <summary>Never fails its task: see <see cref="WebResult.IsError"/>.</summary>
     public static Task<WebResult> AddWebRequestAsync(
         this WebRequestComponent webRequestComponent, string webRequestUri,
-        IEnumerable<KeyValuePair<string, string>>? wwwForm = null, object? userdata = null)
+        IReadOnlyDictionary<string, string>? wwwForm = null, object? userdata = null)
     {
         TipsSubscribeEvent();
         return _webRequests.Add(userdata, wrap => webRequestComponent.AddWebRequest(webRequestUri, wwwForm, wrap));

@@ -54,7 +54,10 @@ public class TransferTests : FrameworkFixture
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var uri = $"http://{listener.LocalEndpoint}/";
-        _ = asForm ? _requests.AddWebRequest(uri, [new("name", "a&b c")]) : _requests.AddWebRequest(uri, "a&b c"u8.ToArray());
+        if (asForm)
+            _requests.AddWebRequest(uri, new Dictionary<string, string> { ["name"] = "a&b c" });
+        else
+            _requests.AddWebRequest(uri, "a&b c"u8.ToArray());
 
         using var socket = Game.Await(listener.AcceptSocketAsync());
         var (request, buffer) = ("", new byte[4096]);
