@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Qel.Testing;
+
+namespace Backend.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly TestContent _content = new TestContent().Put("a", "Assets/a.txt", "a");
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public async Task Publish_prints_the_version_and_serve_keeps_its_secrets_to_their_owner()
+    {
+        var published = await RunAsync("publish", "--content", _content.ContentFolder, "--out", _content.PublishedRoot, "--key", _content.KeyFile);
+        Assert.Equal((0, _content.Publish()), published);
+
+        var settingsFile = _content.KeyFile + ".settings";
+        string[] serve = ["serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile];
+        using var server = Start([.. serve, "--port", "0", "--write-settings", settingsFile]);
+        try
+        {
+            var greeting = await server.StandardOutput.ReadLineAsync().WaitAsync(Patience);
+            var settings = JsonNode.Parse(File.ReadAllText(settingsFile))!;
+            Assert.Equal($"Serving at {settings["CDN_URL"]}", greeting);
+            Assert.Equal(File.ReadAllText(_content.KeyFile + ".salt").Trim(), $"{settings["CLIENT_SECRET"]}");
+
+            var (exitCode, line) = await RunAsync([.. serve, "--port", $"{new Uri($"{settings["CDN_URL"]}").Port}"]);
+            Assert.Equal(1, exitCode);
+            Assert.Contains("address already in use", line);
+        }
+        finally
+        {
+            server.Kill();
+        }
+
+        foreach (var suffix in (string[])["", ".pub", ".salt", ".settings"])
+        {
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_content.KeyFile + suffix));
+        }
+    }
+
+    [Theory]
+    [InlineData(2, "--out", "publish", "--content", "c", "--key", "k")]
+    [InlineData(2, "--port", "serve", "--root", "r", "--key", "k", "--port", "70000")]
+    [InlineData(1, "bundles.json", "publish", "--content", "missing", "--out", "o", "--key", "k")]
+    public async Task A_failure_is_one_line(int expectedExitCode, string linePart, params string[] arguments)
+    {
+        var (exitCode, output) = await RunAsync(arguments);
+
+        Assert.Equal(expectedExitCode, exitCode);
+        Assert.Contains(linePart, Assert.Single(output.Split('\n')));
+    }
+
+    private static Process Start(string[] arguments) => Process.Start(
+        new ProcessStartInfo("dotnet", [typeof(Publisher).Assembly.Location, .. arguments])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+
+    private static async Task<(int ExitCode, string Output)> RunAsync(params string[] arguments)
+    {
+        using var process = Start(arguments);
+        var output = await Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync())
+            .WaitAsync(Patience);
+        await process.WaitForExitAsync();
+        return (process.ExitCode, string.Concat(output).Trim());
+    }
+}

@@ -1,0 +1,125 @@
+using Qel.Packages;
+using Qel.Testing;
+
+namespace Backend.Tests;
+
+public sealed class PublisherTests : IDisposable
+{
+    private readonly TestContent _content =
+        new TestContent().Put("a", "Assets/a.txt", "plain words", "Boot").Put("b", "Assets/More/b.txt", "bee");
+
+    private Publisher Publisher => new(_content.ContentFolder, _content.PublishedRoot, _content.KeyFile);
+
+    private string VersionFile => Path.Combine(_content.PublishedRoot, "version/0.6/Android/Wendrel.official_global.version");
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void The_version_follows_the_content_alone_and_earlier_versions_stay()
+    {
+        var first = _content.Publish();
+        var second = _content.Put("b", "Assets/More/b.txt", "wasp").Publish();
+
+        Assert.Matches("^[0-9a-f]{16}$", first);
+        Assert.NotEqual(first, second);
+        Assert.Equal(second, File.ReadAllText(VersionFile));
+        Assert.Equal((2, 3), (Published("*.manifest").Length, Published("*.bundle").Length));
+        Assert.DoesNotContain(Published("*.bundle"), file => File.ReadAllText(file).Contains("plain words"));
+
+        File.Delete(_content.KeyFile);
+        Assert.Equal(first, _content.Put("b", "Assets/More/b.txt", "bee").Publish());
+        Assert.Equal(first, File.ReadAllText(VersionFile));
+        Assert.Equal(2, ReadManifest(first).Bundles.Count);
+    }
+
+    [Fact]
+    public void The_longest_path_that_holds_a_file_decides_its_bundle()
+    {
+        WriteRules("""[{ "name": "rest", "paths": ["Assets"] }, { "name": "more", "tags": ["Town"], "paths": ["Assets/More/"] }]""");
+        File.WriteAllText(Path.Combine(_content.ContentFolder, "Assets/Moreover.txt"), "");
+        File.WriteAllText(Path.Combine(_content.ContentFolder, "Assets/.hidden"), "");
+
+        var bundles = ReadManifest(_content.Publish()).Bundles;
+
+        Assert.Equal(
+            ["rest: Assets/Moreover.txt Assets/a.txt", "more: Assets/More/b.txt"],
+            bundles.Select(bundle => $"{bundle.Name}: {string.Join(' ', bundle.Assets.Select(asset => asset.Location))}"));
+    }
+
+    [Theory]
+    [InlineData("""[{ "name": "a" }]""", "malformed")]
+    [InlineData("""[{ "name": "../a", "paths": ["Assets"] }]""", "not a valid bundle name")]
+    [InlineData("""[{ "name": "a", "paths": ["Assets/a.txt"] }]""", "'Assets/More/b.txt' is in no bundle")]
+    [InlineData("""[{ "name": "a", "paths": ["Assets", "../content.key"] }]""", "holds no file")]
+    [InlineData("""[{ "name": "a", "paths": ["Assets"] }, { "name": "a", "paths": ["Assets/More"] }]""", "'a' twice")]
+    [InlineData("""[{ "name": "a", "paths": ["Assets"] }, { "name": "b", "paths": ["Assets/"] }]""", "repeated path")]
+    [InlineData("""[{ "name": "a", "tags": [""], "paths": ["Assets"] }]""", "empty tag")]
+    public void Bad_rules_are_refused_and_the_current_version_stays(string bundles, string errorPart)
+    {
+        var current = _content.Publish();
+        WriteRules(bundles);
+
+        Assert.Contains(errorPart, Assert.Throws<InvalidDataException>(_content.Publish).Message);
+        Assert.Equal(current, File.ReadAllText(VersionFile));
+    }
+
+    [Fact]
+    public void A_reference_to_a_missing_file_and_a_key_that_is_none_are_refused()
+    {
+        _content.Publish();
+        File.Copy(_content.KeyFile + ".pub", _content.KeyFile, overwrite: true);
+        Assert.Contains("not a private P-256 key", Assert.Throws<InvalidDataException>(_content.Publish).Message);
+
+        _content.Put("a", "Assets/a.sprite", """{ "image": "@gone.png" }""");
+        Assert.Contains("refers to 'Assets/gone.png'", Assert.Throws<InvalidDataException>(_content.Publish).Message);
+    }
+
+    [Fact]
+    public void Unchanged_content_is_not_read_again_but_any_change_in_or_out_is_published()
+    {
+        var asset = Path.Combine(_content.ContentFolder, "Assets/a.txt");
+        var yesterday = DateTime.UtcNow.AddDays(-1);
+        foreach (var file in Directory.GetFiles(_content.ContentFolder, "*", SearchOption.AllDirectories))
+            File.SetLastWriteTimeUtc(file, yesterday);
+
+        var first = Publisher.PublishIfChanged();
+        using (File.Open(asset, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Assert.Equal(first, Publisher.PublishIfChanged());
+
+        File.WriteAllText(Published("*.bundle")[0], "damaged");
+        File.WriteAllText(Published("*.manifest")[0], "damaged");
+        Assert.Equal(first, Publisher.PublishIfChanged());
+        Assert.All(ReadManifest(first).Bundles, bundle =>
+            Assert.True(BundleFile.IsIntact(bundle, Path.Combine(_content.PackageFolder, bundle.FileName))));
+
+        // Two edits of the same size within one tick of the file system's clock.
+        var now = DateTime.UtcNow;
+        var versions = new[] { "other words", "third words" }.Select(text =>
+        {
+            File.WriteAllText(asset, text);
+            File.SetLastWriteTimeUtc(asset, now);
+            return Publisher.PublishIfChanged();
+        });
+        Assert.Distinct([first, .. versions]);
+    }
+
+    [Fact]
+    public void Publishers_that_start_together_agree_on_one_key()
+    {
+        var versions = new string[8];
+        Parallel.For(0, versions.Length, i => versions[i] = Publisher.PublishIfChanged());
+
+        var signedBefore = File.ReadAllBytes(Published("*.manifest").Single());
+        ReadManifest(Assert.Single(versions.Distinct()));
+        _content.Publish();
+        Assert.Equal(signedBefore, File.ReadAllBytes(Published("*.manifest").Single()));
+    }
+
+    private string[] Published(string pattern) => Directory.GetFiles(_content.PackageFolder, pattern);
+
+    private void WriteRules(string bundles) =>
+        File.WriteAllText(Path.Combine(_content.ContentFolder, "bundles.json"), $$"""{ "bundles": {{bundles}} }""");
+
+    private PackageManifest ReadManifest(string version) =>
+        ManifestFile.Read(File.ReadAllBytes(Published($"*{version}.manifest").Single()), _content.PublicKeyPem, "Wendrel", version);
+}
