@@ -41,7 +41,7 @@ internal static class Program
     {
         var root = PathOption("--root", "DIR", "The folder that was published to.");
         var key = KeyOption();
-        var port = new Option<ushort>("--port") { HelpName = "N", Description = "The loopback port; 0 or none takes a free one." };
+        var port = new Option<ushort>("--port") { HelpName = "N", Description = "On loopback; 0 or none takes a free one." };
         var settings = new Option<string>("--write-settings") { HelpName = "FILE", Description = "Settings for the client." };
         var command = new Command("serve", "Serves the web services and the published files.") { root, key, port, settings };
         command.SetAction(async (options, stop) =>

@@ -62,7 +62,8 @@ internal sealed class Secrets(string keyFile)
             : throw new InvalidDataException($"'{saltFile}' does not hold {SaltDigits} lower-case hexadecimal digits.");
     }
 
-    public static void Write(string path, string text) => AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "\n"), ownerOnly: true);
+    public static void Write(string path, string text) =>
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "\n"), ownerOnly: true);
 
     private static string Read(string path) => File.ReadAllText(path).Trim();
 

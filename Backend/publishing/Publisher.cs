@@ -51,15 +51,20 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     {
         var contentFiles = FilesIn(contentFolder);
         var contentListing = Listing(contentFiles);
-        if (File.Exists(StampFile) && File.ReadAllText(StampFile) == contentListing + OutputListing() && CurrentVersion() is { } same)
-            return same;
+        if (CurrentVersion() is { } current && File.Exists(StampFile) && File.ReadAllText(StampFile) == StampOf(current))
+            return current;
 
         var isSettled = contentFiles.All(file => (DateTime.UtcNow - file.LastWriteTimeUtc).Duration() > SettlingTime);
         var version = Publish();
         if (isSettled)
-            AtomicFile.Write(StampFile, Encoding.UTF8.GetBytes(contentListing + OutputListing()));
+            AtomicFile.Write(StampFile, Encoding.UTF8.GetBytes(StampOf(version)));
 
         return version;
+
+        // The module id stands for the formats: after they have changed, the same content is published anew.
+        string StampOf(string published) =>
+            $"{published} {typeof(ManifestFile).Module.ModuleVersionId}\n{contentListing}"
+            + Listing([new(keyFile), new(_secrets.PublicKeyFile), .. FilesIn(PackageFolder)]);
     }
 
     private string? CurrentVersion() => File.Exists(VersionFile) ? File.ReadAllText(VersionFile) : null;
@@ -80,18 +85,14 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         var path = Path.Combine(PackageFolder, PackageFiles.Manifest(manifest.PackageName, manifest.Version));
         try
         {
-            ManifestFile.Read(File.ReadAllBytes(path), key.ExportSubjectPublicKeyInfoPem(), manifest.PackageName, manifest.Version);
+            var publicKeyPem = key.ExportSubjectPublicKeyInfoPem();
+            ManifestFile.Read(File.ReadAllBytes(path), publicKeyPem, manifest.PackageName, manifest.Version);
         }
         catch (Exception exception) when (exception is FileNotFoundException or InvalidDataException)
         {
             AtomicFile.Write(path, ManifestFile.Write(manifest, key));
         }
     }
-
-    // The module id stands for the formats: after they have changed, the same content is published anew.
-    private string OutputListing() =>
-        Listing([new(keyFile), new(_secrets.PublicKeyFile), .. FilesIn(PackageFolder)])
-        + typeof(ManifestFile).Module.ModuleVersionId;
 
     private static FileInfo[] FilesIn(string folder) =>
         Directory.Exists(folder) ? new DirectoryInfo(folder).GetFiles("*", SearchOption.AllDirectories) : [];

@@ -22,7 +22,8 @@ internal sealed class PublishedFiles(string root)
         using var file = File.OpenHandle(path, share: FileShare.Read | FileShare.Delete);
         var length = RandomAccess.GetLength(file);
         var (start, end) = (0L, length);
-        if (RangeHeaderValue.TryParse(context.Request.Headers.Range, out var header) && header is { Unit: "bytes", Ranges.Count: 1 })
+        if (RangeHeaderValue.TryParse(context.Request.Headers.Range, out var header)
+            && header is { Unit: "bytes", Ranges.Count: 1 })
         {
             var range = header.Ranges.First();
             start = range.From ?? Math.Max(length - range.To!.Value, 0);

@@ -19,7 +19,8 @@ public sealed partial class AssetPackage
     /// <summary>A downloader of every bundle that is not on the device.</summary>
     /// <param name="retries">How often each file is tried again after its first failure.</param>
     /// <exception cref="InvalidOperationException">No manifest is active.</exception>
-    public Downloader CreateDownloader(int parallel, int retries) => CreatePackDownloader(ActiveManifest.Bundles, parallel, retries);
+    public Downloader CreateDownloader(int parallel, int retries) =>
+        CreatePackDownloader(ActiveManifest.Bundles, parallel, retries);
 
     /// <summary>A downloader of the bundles that carry any of the tags.</summary>
     /// <inheritdoc cref="CreateDownloader(int, int)"/>
@@ -64,13 +65,13 @@ public sealed partial class AssetPackage
     private Downloader CreatePackDownloader(IReadOnlyList<BundleInfo> bundles, int parallel, int retries)
     {
         var manifest = Manifest;
-        var downloader = new Downloader(Name, _queue, bundles, IsMissingFromCache, parallel, retries) { Succeeded = NoteCompleted };
+        var downloader = new Downloader(Name, _queue, bundles, IsMissingFromCache, parallel, retries) { Succeeded = Complete };
         if (downloader.TotalDownloadCount == 0)
-            NoteCompleted();
+            Complete();
 
         return downloader;
 
-        void NoteCompleted()
+        void Complete()
         {
             if (Manifest == manifest)
                 (_startUpBundles ??= []).UnionWith(bundles);

@@ -7,13 +7,13 @@ public sealed partial class AssetPackage
 {
     private const int LoadRetries = 3;
 
-    /// <summary>A bundle can be found damaged, and its fresh copy be cleared by another process; after that something is wrong.</summary>
+    /// <summary>Enough for a damaged bundle whose fresh copy is then cleared by another process.</summary>
     private const int MaxOpenRounds = 3;
 
     private readonly HashSet<PackageHandle> _handles = [];
     private readonly Dictionary<BundleInfo, Task<Dictionary<string, byte[]>>> _opened = [];
 
-    /// <param name="type">Chooses between the forms that a file has, such as texture and sprite. The asset may be of another.</param>
+    /// <param name="type">Chooses between a file's forms, such as texture and sprite. The asset may be of another.</param>
     public AssetHandle LoadAssetAsync(string location, Type type) => Load(new AssetHandle(this, location, type), blocks: false);
 
     /// <inheritdoc cref="LoadAssetAsync"/>
@@ -23,7 +23,8 @@ public sealed partial class AssetPackage
 
     public RawFileHandle LoadRawFile(string location) => Load(new RawFileHandle(this, location), blocks: true);
 
-    public SceneHandle LoadSceneAsync(string location, SceneLoadMode mode) => Load(new SceneHandle(this, location, mode), blocks: false);
+    public SceneHandle LoadSceneAsync(string location, SceneLoadMode mode) =>
+        Load(new SceneHandle(this, location, mode), blocks: false);
 
     /// <summary>Frees the memory of every bundle that no handle needs, and the handles of scenes that were unloaded.</summary>
     public void ReleaseUnusedBundles()
@@ -54,9 +55,6 @@ public sealed partial class AssetPackage
         {
             handle.Bundles = info.IsValid ? info.Bundles : throw new InvalidDataException($"{info.Location}: {info.Error}.");
             var bundles = await OpenAsync(handle, blocks);
-
-            // Nothing of a version is handed out before the next start is sure to find that version.
-            await EndOf(_commit, blocks);
             var making = Task.Run(() =>
             {
                 cache?.NoteUse(manifest!);
@@ -82,7 +80,10 @@ public sealed partial class AssetPackage
     {
         for (var round = 1; ; round++)
         {
-            var download = new Downloader(Name, _queue, handle.Bundles, IsMissingForLoad, int.MaxValue, LoadRetries) { IsForLoad = true };
+            var download = new Downloader(Name, _queue, handle.Bundles, IsMissingForLoad, int.MaxValue, LoadRetries)
+            {
+                IsForLoad = true,
+            };
             if (download.TotalDownloadCount > 0)
             {
                 handle.Begin(download);
@@ -94,6 +95,8 @@ public sealed partial class AssetPackage
                     throw new IOException(download.Error);
             }
 
+            // Nothing of a version is handed out before the next start is sure to find that version.
+            await EndOf(_commit, blocks);
             var opening = Task.WhenAll(handle.Bundles.Select(Open));
             await EndOf(opening, blocks);
 

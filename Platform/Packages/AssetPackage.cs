@@ -44,12 +44,12 @@ public sealed partial class AssetPackage
     {
         var operation = new VersionOperation();
         var channel = PackageSystem.ResourceChannel;
-        operation.Run(async () => operation.Version =
-            await AskSourceAsync("The version", timeoutSeconds, (source, timeout) => source.RequestVersionAsync(channel, timeout)));
+        operation.Run(async () => operation.Version = await AskSourceAsync(
+            "The version", timeoutSeconds, (source, timeout) => source.RequestVersionAsync(channel, timeout)));
         return operation;
     }
 
-    /// <summary>Activates the manifest of a version. When that fails, the active one stays. What is loaded stays loaded.</summary>
+    /// <summary>Activates the manifest of a version. When that fails, the active one stays. Loaded assets stay.</summary>
     public PackageOperation UpdateManifestAsync(string version, int timeoutSeconds) => new PackageOperation().Run(async () =>
     {
         _wantedVersion = version;
@@ -90,7 +90,8 @@ public sealed partial class AssetPackage
             throw new InvalidOperationException($"The package '{Name}' is {(_isDestroyed ? "destroyed" : "not initialised")}.");
     }
 
-    private async Task<T> AskSourceAsync<T>(string subject, int timeoutSeconds, Func<PackageSource, CancellationToken, Task<T>> ask)
+    private async Task<T> AskSourceAsync<T>(
+        string subject, int timeoutSeconds, Func<PackageSource, CancellationToken, Task<T>> ask)
     {
         RequireInitialized();
         var source = _source;

@@ -2,7 +2,7 @@ using Qel.Engine;
 
 namespace Qel.Packages;
 
-/// <summary>The packages of the application, by name. They end with the frame loop. Main thread only, like all they offer.</summary>
+/// <summary>The packages of the application, by name. They end with the frame loop. All is for the main thread.</summary>
 public static class PackageSystem
 {
     private static readonly List<AssetPackage> AllPackages = [];

@@ -15,7 +15,8 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public async Task Publish_prints_the_version_and_serve_keeps_its_secrets_to_their_owner()
     {
-        var published = await RunAsync("publish", "--content", _content.ContentFolder, "--out", _content.PublishedRoot, "--key", _content.KeyFile);
+        var published = await RunAsync(
+            "publish", "--content", _content.ContentFolder, "--out", _content.PublishedRoot, "--key", _content.KeyFile);
         Assert.Equal((0, _content.Publish()), published);
 
         var settingsFile = _content.KeyFile + ".settings";

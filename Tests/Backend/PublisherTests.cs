@@ -35,7 +35,7 @@ public sealed class PublisherTests : IDisposable
     [Fact]
     public void The_longest_path_that_holds_a_file_decides_its_bundle()
     {
-        WriteRules("""[{ "name": "rest", "paths": ["Assets"] }, { "name": "more", "tags": ["Town"], "paths": ["Assets/More/"] }]""");
+        WriteRules("""[{ "name": "rest", "paths": ["Assets"] }, { "name": "more", "paths": ["Assets/More/"] }]""");
         File.WriteAllText(Path.Combine(_content.ContentFolder, "Assets/Moreover.txt"), "");
         File.WriteAllText(Path.Combine(_content.ContentFolder, "Assets/.hidden"), "");
 
@@ -120,6 +120,6 @@ public sealed class PublisherTests : IDisposable
     private void WriteRules(string bundles) =>
         File.WriteAllText(Path.Combine(_content.ContentFolder, "bundles.json"), $$"""{ "bundles": {{bundles}} }""");
 
-    private PackageManifest ReadManifest(string version) =>
-        ManifestFile.Read(File.ReadAllBytes(Published($"*{version}.manifest").Single()), _content.PublicKeyPem, "Wendrel", version);
+    private PackageManifest ReadManifest(string version) => ManifestFile.Read(
+        File.ReadAllBytes(Published($"*{version}.manifest").Single()), _content.PublicKeyPem, "Wendrel", version);
 }

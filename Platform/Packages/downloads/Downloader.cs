@@ -91,29 +91,24 @@ public sealed class Downloader : PackageOperation
             return;
 
         var before = Snapshot;
-        for (var i = 0; _fileError is null;)
+        for (var i = 0; i < _fetches.Count; i++)
         {
-            if (i == _fetches.Count)
-            {
-                if (i == _parallel || !_waiting.TryDequeue(out var bundle))
-                    break;
-
-                _fetches.Add(new(bundle));
-            }
-
-            if (!Advance(_fetches[i]))
-            {
-                i++;
-                continue;
-            }
-
-            _finishedBytes += _fetches[i].Bundle.Size;
-            CurrentDownloadCount++;
-            _fetches.RemoveAt(i);
+            if (TryFinish(_fetches[i]))
+                _fetches.RemoveAt(i--);
         }
 
-        var underWayBytes = _fetches.Sum(fetch => fetch.Transfer?.ReceivedBytes ?? 0);
-        CurrentDownloadBytes = Math.Max(CurrentDownloadBytes, _finishedBytes + underWayBytes);
+        while (_fetches.Count < _parallel && _waiting.TryDequeue(out var bundle))
+        {
+            var next = new Fetch(bundle);
+            if (!TryFinish(next))
+                _fetches.Add(next);
+        }
+
+        var bytes = _finishedBytes;
+        foreach (var fetch in _fetches)
+            bytes += fetch.Transfer?.ReceivedBytes ?? 0;
+
+        CurrentDownloadBytes = Math.Max(CurrentDownloadBytes, bytes);
         if (Snapshot != before)
             Call(ProgressCallback, Snapshot);
 
@@ -132,6 +127,16 @@ public sealed class Downloader : PackageOperation
             Call(ErrorCallback, failed);
 
         Call(FinishCallback, Status == OperationStatus.Succeeded);
+    }
+
+    private bool TryFinish(Fetch fetch)
+    {
+        if (_fileError is not null || !Advance(fetch))
+            return false;
+
+        _finishedBytes += fetch.Bundle.Size;
+        CurrentDownloadCount++;
+        return true;
     }
 
     /// <summary>Whether the bundle is on the device now.</summary>

@@ -98,12 +98,18 @@ internal sealed class TransferQueue(PackageSource source)
     private void AbortAndStart()
     {
         _transfers.RemoveAll(transfer => transfer.Claimants.Count == 0 && transfer.Worker is null);
-        if (_transfers.Count == 0 || _isStopped)
-            return;
+        foreach (var transfer in _transfers)
+        {
+            if (transfer.Claimants.Count == 0)
+                transfer.Abort();
+        }
 
-        foreach (var transfer in _transfers.Where(transfer => transfer.Claimants.Count == 0))
-            transfer.Abort();
+        if (!_isStopped && _transfers.Exists(transfer => transfer.Worker is null))
+            StartNext();
+    }
 
+    private void StartNext()
+    {
         // Only a remote source ever misses a bundle.
         var remote = (RemoteSource)source;
         var freeSlots = remote.Limits.MaxConcurrent - _transfers.Count(transfer => transfer.Worker is not null);

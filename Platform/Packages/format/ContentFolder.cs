@@ -56,7 +56,9 @@ public sealed class ContentFolder(string root)
     {
         using var file = File.OpenHandle(Path.Combine(root, location));
         var size = RandomAccess.GetLength(file);
-        return size <= BundleInfo.MaxSize ? (int)size : throw new InvalidDataException($"'{location}' is too large for a bundle.");
+        return size <= BundleInfo.MaxSize
+            ? (int)size
+            : throw new InvalidDataException($"'{location}' is too large for a bundle.");
     }
 
     private string[] ReferencesOf(string location, Dictionary<string, Rule> owners)

@@ -26,7 +26,7 @@ public abstract class PackageHandle : PackageOperation
 
     private protected Asset? Loaded { get; private set; }
 
-    /// <summary>Destroys what was loaded. A load under way fails, and gives up its transfers. A second call does nothing.</summary>
+    /// <summary>Destroys what was loaded. A load under way fails, and gives up its transfers. Safe to repeat.</summary>
     public void Release()
     {
         _isReleased = true;

@@ -97,7 +97,7 @@ public sealed partial class CacheSource
     private IEnumerable<PackageManifest> KeptManifests() =>
         new[] { CommittedPath, LastUsedPath }.Select(ReadKept).OfType<PackageManifest>();
 
-    /// <summary>Null for a manifest that is absent or fails its check: the server is asked, and the next commit replaces it.</summary>
+    /// <summary>Null when it is absent or fails its check: the server is asked, and the next commit replaces it.</summary>
     private PackageManifest? ReadKept(string path)
     {
         if (new FileInfo(path) is not { Exists: true, Length: <= ManifestFile.MaxBytes })

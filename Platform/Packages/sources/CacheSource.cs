@@ -32,8 +32,11 @@ public sealed partial class CacheSource(
 
     private string PartialFolder => Path.Combine(Folder, "partial");
 
-    internal override bool IsMissing(BundleInfo bundle) =>
-        new FileInfo(PathOf(bundle)) is var file && (!file.Exists || (VerifyLevel > VerifyLevel.Low && file.Length != bundle.Size));
+    internal override bool IsMissing(BundleInfo bundle)
+    {
+        var file = new FileInfo(PathOf(bundle));
+        return !file.Exists || (VerifyLevel > VerifyLevel.Low && file.Length != bundle.Size);
+    }
 
     internal override async Task FetchAsync(BundleTransfer transfer, CancellationToken abort)
     {
@@ -96,7 +99,8 @@ public sealed partial class CacheSource(
         ClearManifestsOfAnotherApplication();
 
         // What killed processes left behind. Taking a lock and letting it go deletes the file, unless somebody is using it.
-        foreach (var path in Directory.GetFiles(PartialFolder).Where(path => Path.GetExtension(path) != ResumableExtension))
+        var leftovers = Directory.GetFiles(PartialFolder).Concat(Directory.GetFiles(Folder, "*" + PrivateExtension));
+        foreach (var path in leftovers.Where(path => Path.GetExtension(path) != ResumableExtension))
             FileLock.TryTake(path)?.Dispose();
     }
 

@@ -7,7 +7,8 @@ public class DownloadTests : PackageFixture
     [Fact]
     public void A_download_reports_rising_progress_on_the_main_thread_and_fetches_only_its_tags()
     {
-        Content.Put("a", "Assets/big.bin", TestContent.Noise(Resumable, 1), "Boot").Put("b", "Assets/b.txt", "bee", "Boot", "Town");
+        Content.Put("a", "Assets/big.bin", TestContent.Noise(Resumable, 1), "Boot");
+        Content.Put("b", "Assets/b.txt", "bee", "Boot", "Town");
         Content.Put("twin", "Assets/twin.txt", "bee", "Boot").Put("empty", "Assets/empty.txt", "", "Boot");
         Content.Put("c", "Assets/c.txt", "sea", "Town").Publish();
         Start();
@@ -96,7 +97,7 @@ public class DownloadTests : PackageFixture
         Start();
         Succeed(Begin(Package.CreateDownloader(1, 0)));
 
-        Assert.Equal(expectedRequests, string.Join(' ', BundleRequests.Select(request => request.FromByte > 0 ? "resumed" : "0")));
+        Assert.Equal(expectedRequests.Split(' '), BundleRequests.Select(request => request.FromByte > 0 ? "resumed" : "0"));
         Assert.Single(CachedBundles());
         Assert.Empty(Directory.GetFiles(CachePath("partial")));
     }
@@ -220,7 +221,7 @@ public class DownloadTests : PackageFixture
     public void The_fallback_address_is_tried_when_the_main_one_fails()
     {
         Content.Put("a", "Assets/a.txt", "a").Publish();
-        Start(new CacheSource(CacheFolder, Remote with { MainAddress = Server.Address }, Content.PublicKeyPem, new BundleUnscrambler()));
+        Start(Cache(Remote with { MainAddress = Server.Address }));
 
         Assert.Equal("a", LoadText("Assets/a.txt"));
     }

@@ -16,7 +16,7 @@ public class LoadTests : PackageFixture
         .Put("images", "Assets/Images/dot.png", _png)
         .Put("sprites", "Assets/dot.sprite", """{ "image": "@Images/dot.png", "border": [1, 0, 0, 0] }""")
         .Put("sprites", "Assets/all.sprites", """{ "dot": "@dot.sprite" }""")
-        .Put("town", "Assets/tree.template", """{ "name": "Tree", "components": [{ "type": "SpriteRenderer", "sprite": "@dot.sprite" }] }""")
+        .Put("town", "Assets/tree.template", """{ "components": [{ "type": "SpriteRenderer", "sprite": "@dot.sprite" }] }""")
         .Put("town", "Assets/town.scene", """{ "objects": [{ "name": "Well" }] }""", "Town")
         .Publish();
 
@@ -58,7 +58,8 @@ public class LoadTests : PackageFixture
         Start();
         Succeed(Begin(Package.CreateDownloader(["Town"], 2, 0)));
 
-        Assert.Equal(["town", "sprites", "images"], Package.GetAssetInfo("Assets/tree.template").Bundles.Select(bundle => bundle.Name));
+        var needed = Package.GetAssetInfo("Assets/tree.template").Bundles;
+        Assert.Equal(["town", "sprites", "images"], needed.Select(bundle => bundle.Name));
         Assert.Equal((false, true), (Package.NeedsDownload("Assets/tree.template"), Package.NeedsDownload(Text)));
     }
 

@@ -26,7 +26,8 @@ public abstract class PackageFixture : IDisposable
 
     protected string CacheFolder => Game.Folder.PathOf("Cache");
 
-    protected RemoteServices Remote => new(TestContent.PackageAddress(Server.Address), TestContent.PackageAddress(Server.Address));
+    protected RemoteServices Remote =>
+        new(TestContent.PackageAddress(Server.Address), TestContent.PackageAddress(Server.Address));
 
     protected ServedRequest[] BundleRequests => [.. Server.Requests.Where(request => request.IsBundle)];
 
@@ -57,8 +58,8 @@ public abstract class PackageFixture : IDisposable
         Server = new(Content.PublishedRoot, seed);
     }
 
-    protected CacheSource Cache(string application = "1", VerifyLevel level = VerifyLevel.Middle) =>
-        new(CacheFolder, Remote, Content.PublicKeyPem, new BundleUnscrambler())
+    protected CacheSource Cache(RemoteServices? remote = null, string application = "1", VerifyLevel level = VerifyLevel.Middle) =>
+        new(CacheFolder, remote ?? Remote, Content.PublicKeyPem, new BundleUnscrambler())
         {
             ApplicationVersion = application,
             VerifyLevel = level,
@@ -81,8 +82,7 @@ public abstract class PackageFixture : IDisposable
         return version;
     }
 
-    protected string StartWithoutNetwork() =>
-        Start(new CacheSource(CacheFolder, new("", ""), Content.PublicKeyPem, new BundleUnscrambler()) { ApplicationVersion = "1" });
+    protected string StartWithoutNetwork() => Start(Cache(new("", "")));
 
     /// <summary>What the launcher does once it knows the version.</summary>
     protected void UpdateTo(string version)

@@ -81,7 +81,7 @@ public class UpdateTests : PackageFixture
         Restart();
         AssertFailed(Finish(Package.RequestVersionAsync(60)), "status 500");
 
-        Restart(new CacheSource(CacheFolder, new("", ""), "", new BundleUnscrambler()));
+        Restart(Cache(new("", "")));
         AssertFailed(Finish(Package.RequestVersionAsync(60)), "address is not set");
     }
 
@@ -229,6 +229,6 @@ public class UpdateTests : PackageFixture
         AssertFirstPackIs(edition);
     }
 
-    private void AssertFirstPackIs(string edition) =>
-        Assert.Equal([$"code {edition}", $"art {edition}", "shared"], new[] { Code, Art, Shared }.Select(file => LoadText(file).Trim()));
+    private void AssertFirstPackIs(string edition) => Assert.Equal(
+        [$"code {edition}", $"art {edition}", "shared"], new[] { Code, Art, Shared }.Select(file => LoadText(file).Trim()));
 }
