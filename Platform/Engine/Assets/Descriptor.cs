@@ -61,6 +61,8 @@ internal sealed class Descriptor(string path, Func<string, Type, Asset> readPart
             return new Rect(rect[0], rect[1], rect[2], rect[3]);
         if (type == typeof(Border) && Numbers(json, 4) is var border)
             return new Border(border[0], border[1], border[2], border[3]);
+        if (type == typeof(Curve))
+            return Curve.Read(json);
         if (type == typeof(Sprite))
             return ReadSprite(json);
         if (type.IsSubclassOf(typeof(Asset)))
