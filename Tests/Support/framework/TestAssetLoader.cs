@@ -1,11 +1,12 @@
 using System.Text;
 using Qel.Engine;
 using Qel.Framework;
+using Qel.Widgets;
 
 namespace Qel.Testing;
 
 /// <summary>Delivers the assets that a test gives it, one frame after the request, and counts their references.</summary>
-public sealed class TestAssetLoader : IAssetLoader
+public sealed class TestAssetLoader : IUIPackageLoader
 {
     private readonly Dictionary<string, Asset> _assets = [];
 
@@ -41,6 +42,14 @@ public sealed class TestAssetLoader : IAssetLoader
 
     public async Task LoadScene(string location, SceneLoadMode mode) =>
         Scene.Load(await LoadAssetAsync<SceneAsset>(location), mode);
+
+    /// <summary>The descriptor is the text under the package's name.</summary>
+    public async Task<UIPackage> LoadUIPackageAsync(string pkgName)
+    {
+        var descriptor = await LoadAssetAsync<TextAsset>(pkgName);
+        UnloadAsset(pkgName);
+        return UIPackage.FindByName(pkgName) ?? UIPackage.Add(descriptor.Bytes, (_, _, _) => Task.FromResult<Asset?>(null));
+    }
 
     public void Shutdown() => HeldAtShutdown = [.. Held];
 }

@@ -10,6 +10,7 @@ namespace GameMain;
 /// </summary>
 public static partial class AwaitableExtensions
 {
+    private static readonly PendingTasks<string, UIForm> s_UIFormTcs = new();
     private static readonly PendingTasks<int, Entity> s_EntityTcs = new();
     private static readonly PendingTasks<int, EntityLogic> s_EntityLogicTcs = new();
     private static readonly PendingTasks<string, bool> s_SceneTcs = new();
@@ -22,6 +23,8 @@ public static partial class AwaitableExtensions
     public static void SubscribeEvent()
     {
         var events = ComponentRegistry.Require<EventComponent>();
+        events.Subscribe<UIFormOpened>(OnOpenUIFormSuccess);
+        events.Subscribe<UIFormOpenFailed>(OnOpenUIFormFailure);
         events.Subscribe<EntityShown>(OnShowEntitySuccess);
         events.Subscribe<EntityShown>(OnShowEntityLogicSuccess);
         events.Subscribe<EntityShowFailed>(OnShowEntityFailure);
@@ -41,6 +44,14 @@ public static partial class AwaitableExtensions
     {
         if (!s_IsSubscribeEvent)
             throw new Exception("Use await/async extensions must to subscribe event!");
+    }
+
+    /// <summary>The key is the form's package, so a duplicate shows only after the form has been asked for.</summary>
+    public static Task<UIForm> OpenUIFormAsync<T>(this UIComponent uiComponent, bool closeOther = false, object? userData = null)
+        where T : UIForm, new()
+    {
+        TipsSubscribeEvent();
+        return s_UIFormTcs.Add(uiComponent.OpenUIForm<T>(closeOther, userData).Config.PackageName);
     }
 
     public static Task<Entity> ShowEntityAsync(
@@ -108,6 +119,12 @@ public static partial class AwaitableExtensions
         s_NetMessageTcs.Add(packet.UniId, (source, typeof(T)));
         return source.Task;
     }
+
+    private static void OnOpenUIFormSuccess(UIFormOpened opened) =>
+        s_UIFormTcs.Complete(opened.Form.Config.PackageName, opened.Form);
+
+    private static void OnOpenUIFormFailure(UIFormOpenFailed failed) =>
+        s_UIFormTcs.Fail(failed.FormAssetName, failed.ErrorMessage);
 
     private static void OnShowEntitySuccess(EntityShown shown) => s_EntityTcs.Complete(shown.Entity.Id, shown.Entity);
 

@@ -26,9 +26,9 @@ public class AwaitableExtensionsTests : FrameworkFixture
     }
 
     [Fact]
-    public void Code_that_resumes_may_ask_for_the_same_scene_or_entity_again_at_once()
+    public void Code_that_resumes_may_ask_for_the_same_scene_entity_or_form_again_at_once()
     {
-        var (scenes, entities) = (Root.Add<SceneComponent>(), Root.Add<EntityComponent>());
+        var (scenes, entities, ui) = (Root.Add<SceneComponent>(), Root.Add<EntityComponent>(), Root.Add<UIComponent>());
         Game.Await(RetryAsync());
 
         async Task RetryAsync()
@@ -46,6 +46,10 @@ public class AwaitableExtensionsTests : FrameworkFixture
             await entities.ShowEntityAsync<Hero>(1, "hero.template", "Heroes");
             entities.HideEntity(1);
             await entities.ShowEntityAsync<Hero>(1, "hero.template", "Heroes");
+
+            await Assert.ThrowsAsync<FrameworkException>(() => ui.OpenUIFormAsync<Shop>());
+            Assets.Add("Shop", """{ "id": "s", "name": "Shop", "items": [{ "kind": "panel", "name": "Main" }] }""");
+            Assert.Same(await ui.OpenUIFormAsync<Shop>(), await ui.OpenUIFormAsync<Shop>());
         }
     }
 
@@ -127,6 +131,11 @@ public class AwaitableExtensionsTests : FrameworkFixture
     }
 
     private sealed class Hero : EntityLogic;
+
+    private sealed class Shop : UIForm
+    {
+        public override UIFormConfig Config => new("Shop", "Main");
+    }
 
     private sealed class Channel : List<CSNetPacket>, INetworkChannel
     {
