@@ -1,0 +1,68 @@
+using Qel.Engine;
+using Qel.Framework;
+using QelLibs;
+using static Qel.Engine.SystemLanguage;
+
+namespace GameMain;
+
+/// <summary>The global settings, the rules of the launch language, and the addresses that follow from the service settings.</summary>
+public static class SettingsUtils
+{
+    public const string GlobalSettingsPath = "Settings/GlobalSettings";
+
+    public static readonly SystemLanguage[] SupportedLanguages = [ChineseSimplified, ChineseTraditional, English, Japanese, Korean];
+
+    public static GlobalSettings GlobalSettings => field ??= GlobalSettings.Parse(
+        BuiltinResources.Load<TextAsset>(GlobalSettingsPath)?.Text
+        ?? throw new FrameworkException($"The built-in resource {GlobalSettingsPath} is missing."));
+
+    public static FrameworkSettings FrameworkGlobalSettings => GlobalSettings.Framework;
+
+    public static HotUpdateSettings HotUpdateSettings => GlobalSettings.HotUpdate;
+
+    /// <summary>The region code of the launch language, which names the folder of its texts.</summary>
+    public static string lanCode { get; private set; } = "cn";
+
+    public static string GetAppUpdateUrl() => QelConst.CDN_URL ?? "";
+
+    public static string GetResDownLoadPath(string fileName) =>
+        Path.Combine(QelConst.CDN_URL ?? "", "version", QelVersion.ResVersion, GetPlatformName(), fileName).Replace('\\', '/');
+
+    public static string GetPlatformName() => Application.Device.Platform switch
+    {
+        DevicePlatform.MacEditor or DevicePlatform.MacPlayer => "MacOS",
+        DevicePlatform.WindowsPlayer => "StandaloneWindows64",
+        DevicePlatform.WindowsEditor or DevicePlatform.AndroidPlayer => "Android",
+        DevicePlatform.IPhonePlayer => "iOS",
+        DevicePlatform.WebPlayer => "wechat",
+        var other => throw new NotSupportedException($"Platform '{other}' is not supported."),
+    };
+
+    public static SystemLanguage NormalizeLanguage(SystemLanguage language) => language == Chinese ? ChineseSimplified : language;
+
+    public static bool IsSupportedLanguage(SystemLanguage language) => SupportedLanguages.Contains(NormalizeLanguage(language));
+
+    public static SystemLanguage GetDefaultFallbackLanguage() =>
+        Enum.TryParse(QelConst.DEFAULT_LANGUAGE, out SystemLanguage language)
+        && language.ToString() == QelConst.DEFAULT_LANGUAGE && IsSupportedLanguage(language)
+            ? NormalizeLanguage(language)
+            : English;
+
+    public static void SetLauchLanguage(SystemLanguage language)
+    {
+        lanCode = language switch
+        {
+            English => "en",
+            French => "fr",
+            German => "de",
+            Japanese => "jp",
+            Korean => "ko",
+            Portuguese => "pt",
+            Spanish => "es",
+            Thai => "th",
+            ChineseTraditional => "tw",
+            _ => "cn",
+        };
+        Log.Debug($"测试log,regionCode={lanCode}");
+    }
+}
