@@ -1,4 +1,3 @@
-using Qel.Engine;
 using Qel.Framework;
 using Qel.Packages;
 using QelLibs;
