@@ -11,6 +11,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>The longest body accepted, so that an endless one cannot eat the memory.</summary>
     public const int MaxBodyBytes = 16 << 20;
 
+    /// <summary>The <see cref="Error"/> of a request that ran out of time.</summary>
+    public const string TimeoutError = "Request timeout";
+
     private readonly CancellationTokenSource _stop;
     private readonly TaskCompletionSource _done = new();
 
@@ -88,7 +91,7 @@ public sealed class WebRequest : IDisposable
         }
         catch (Exception exception)
         {
-            return new Answer(status, [], stop.IsCancellationRequested ? "Request timeout" : exception.Message);
+            return new Answer(status, [], stop.IsCancellationRequested ? TimeoutError : exception.Message);
         }
     }
 

@@ -1,0 +1,118 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Qel.Engine;
+using Qel.Framework;
+
+namespace GameMain;
+
+// Where the country and the lists of regions come from.
+public sealed partial class IpServerConfigInitializer
+{
+    [GeneratedRegex(@"(?<=[?&]key=)[^&#\s]+", RegexOptions.IgnoreCase)]
+    private static partial Regex ApiKey { get; }
+
+    private static string MaskKey(string text) => ApiKey.Replace(text, "***");
+
+    private static void Warn(string text) => Log.Warning(MaskKey(text));
+
+    private static bool IsParseError(Exception exception) => exception is JsonException or InvalidOperationException or ArgumentException;
+
+    private static async Task<string> GetCountryCodeAsync()
+    {
+        if (Preferences.Get(COUNTRY_CODE_CACHE_KEY) is not "" and var stored)
+            return stored;
+
+        Preferences.Delete(COUNTRY_CODE_CACHE_KEY);
+        var code = await GetTextAsync(IP_LOCATION_URL, "IP 定位") is { Length: > 0 } reply ? ReadCountryCode(reply) : "";
+        CacheSelectedCountry(code);
+        return code;
+    }
+
+    private static string ReadCountryCode(string reply)
+    {
+        try
+        {
+            if (JsonElement.Parse(reply).Member("countryCode").ScalarText() is { } code)
+                return code.ToUpperInvariant();
+
+            Warn("[IP选服] IP 响应无 countryCode");
+        }
+        catch (Exception exception) when (IsParseError(exception))
+        {
+            Warn($"[IP选服] IP 定位异常：{exception.Message}");
+        }
+
+        return "";
+    }
+
+    /// <summary>Null, with a warning, when the request fails.</summary>
+    private static async Task<string?> GetTextAsync(string url, string requestName)
+    {
+        using var request = WebRequest.Get(url, REQUEST_TIMEOUT_SECONDS);
+        await request.Completion;
+        if (request.Succeeded)
+            return request.Text;
+
+        Warn(request.Error == WebRequest.TimeoutError
+            ? $"[IP选服] {requestName}超时 {REQUEST_TIMEOUT_SECONDS}s url={url}"
+            : $"[IP选服] {requestName}失败：{request.Error} url={url}");
+        return null;
+    }
+
+    private static ChannelServerConfig LoadPackagedConfig(string channel)
+    {
+        if ((PackagedRegions ?? BuiltinResources.Load<TextAsset>(channel)?.Text) is { Length: > 0 } text)
+            return ChannelServerConfig.Parse(text, $"Resources/{channel}");
+
+        WarnOutsideEditor($"[IP选服] Resources/{channel} 缺失。");
+        return ChannelServerConfig.Empty;
+    }
+
+    private static string ChannelConfigCacheKey(string channel) => $"{CHANNEL_CONFIG_CACHE_KEY}_{channel}";
+
+    private static ChannelServerConfig LoadCachedConfig(string channel)
+    {
+        var text = Preferences.Get(ChannelConfigCacheKey(channel));
+        return string.IsNullOrWhiteSpace(text) ? ChannelServerConfig.Empty : ChannelServerConfig.Parse(text, "cache");
+    }
+
+    private static void SaveCachedConfig(string channel, ChannelServerConfig config)
+    {
+        Preferences.Set(ChannelConfigCacheKey(channel), config.Text!);
+        Preferences.Save();
+    }
+
+    private static async Task<ChannelServerConfig> LoadRemoteConfigAsync(string channel, string recordUrl)
+    {
+        if (string.IsNullOrEmpty(channel) || string.IsNullOrEmpty(recordUrl))
+            return ChannelServerConfig.Empty;
+
+        var url = $"{recordUrl.TrimEnd('/')}/api/channel/get?channel={Uri.EscapeDataString(channel)}&{RequestSignature.Query()}";
+        Log.Info($"[IP选服] 请求渠道配置 url={url}");
+        return ReadChannelConfigData(await GetTextAsync(url, "渠道配置"));
+    }
+
+    private static ChannelServerConfig ReadChannelConfigData(string? responseText)
+    {
+        if (string.IsNullOrWhiteSpace(responseText))
+            return ChannelServerConfig.Empty;
+
+        try
+        {
+            var root = JsonElement.Parse(responseText);
+            if (root.Member("code").ScalarText() == "0" && root.Member("data") is { ValueKind: JsonValueKind.Array } data
+                && data.EnumerateArray().All(region => region.ValueKind == JsonValueKind.Object))
+            {
+                return data.GetArrayLength() > 0 ? ChannelServerConfig.FromRegions(data) : ChannelServerConfig.Empty;
+            }
+
+            Warn($"[IP选服] 渠道配置响应无效 body={ServiceReply.Excerpt(responseText)}");
+        }
+        catch (Exception exception) when (IsParseError(exception))
+        {
+            Warn($"[IP选服] 渠道配置响应解析异常 error={exception.Message}");
+        }
+
+        return ChannelServerConfig.Empty;
+    }
+}

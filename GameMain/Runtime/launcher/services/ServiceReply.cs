@@ -1,0 +1,24 @@
+using System.Text.Json;
+
+namespace GameMain;
+
+/// <summary>Reads the services' replies, which are loose about types: any scalar counts by its text.</summary>
+internal static class ServiceReply
+{
+    private const int MaxLoggedLength = 4096;
+
+    /// <summary>Undefined when <paramref name="json"/> is no object or lacks the member.</summary>
+    public static JsonElement Member(this JsonElement json, string key) =>
+        json.ValueKind == JsonValueKind.Object && json.TryGetProperty(key, out var member) ? member : default;
+
+    /// <summary>Null for anything but a text, a number or a boolean.</summary>
+    public static string? ScalarText(this JsonElement json) => json.ValueKind switch
+    {
+        JsonValueKind.String => json.GetString(),
+        JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
+        _ => null,
+    };
+
+    /// <summary>A body as the log shows it: whole, unless it would drown the log.</summary>
+    public static string Excerpt(string body) => body.Length <= MaxLoggedLength ? body : $"{body[..MaxLoggedLength]}...";
+}
