@@ -53,6 +53,7 @@ public sealed class Tween
             return;
 
         Stop();
-        EngineLog.Guard(static tween => tween.Completed?.Invoke(), this);
+        foreach (var handler in Delegate.EnumerateInvocationList(Completed))
+            EngineLog.Guard(handler);
     }
 }

@@ -53,22 +53,25 @@ public sealed class UIPackage
     /// <summary>The names of the packages whose items this one uses. Adding them is up to the caller.</summary>
     public IReadOnlyList<string> Dependencies { get; }
 
-    /// <summary>Adds the package that lies in the built-in resources under UI/<paramref name="name"/>/, unless it is there.</summary>
+    /// <summary>Adds the package in a folder of the built-in resources, which bears its name, unless it is added already.</summary>
     /// <exception cref="FileNotFoundException">There is no such package.</exception>
     /// <exception cref="InvalidDataException">The descriptor is faulty.</exception>
-    public static UIPackage Add(string name)
+    public static UIPackage Add(string folder)
     {
+        var name = Path.GetFileName(folder);
         if (FindByName(name) is { } known)
             return known;
 
-        var prefix = $"UI/{name}/{name}_";
+        var prefix = $"{folder}/{name}_";
         var descriptor = BuiltinResources.Load<TextAsset>(prefix + DescriptorTag)
-            ?? throw new FileNotFoundException($"The built-in resources hold no UI package '{name}'.");
+            ?? throw new FileNotFoundException($"The built-in resources hold no UI package at '{folder}'.");
 
         return Add(descriptor.Bytes, LoadBuiltin, asset => asset.Destroy());
 
         Task<Asset?> LoadBuiltin(string resourceName, string extension, Type assetType) => Task.FromResult<Asset?>(
-            assetType == typeof(Texture) ? BuiltinResources.Load<Texture>(prefix + resourceName) : BuiltinResources.Load<SoundClip>(prefix + resourceName));
+            assetType == typeof(Texture)
+                ? BuiltinResources.Load<Texture>(prefix + resourceName)
+                : BuiltinResources.Load<SoundClip>(prefix + resourceName));
     }
 
     /// <summary>Adds a package and starts to load its assets. It can be used at once: pictures appear as they arrive.</summary>
