@@ -31,6 +31,8 @@ public sealed class GameModule : ModuleManager<GameModule>
     public static WebRequestComponent WebRequest { get; set; } = null!;
     public static TimerComponent Timer { get; set; } = null!;
     public static LogicComponent Logic { get; set; } = null!;
+    public static TextureSetComponent TextureSet { get; set; } = null!;
+    public static SpriteCollectionComponent SpriteCollection { get; set; } = null!;
     public static DataCenterComponent DataCenter { get; set; } = null!;
 
     public static T? Get<T>() where T : FrameworkComponent
@@ -67,6 +69,8 @@ public sealed class GameModule : ModuleManager<GameModule>
         WebRequest = Get<WebRequestComponent>()!;
         Timer = Get<TimerComponent>()!;
         Logic = Get<LogicComponent>()!;
+        TextureSet = Get<TextureSetComponent>()!;
+        SpriteCollection = Get<SpriteCollectionComponent>()!;
         DataCenter = Get<DataCenterComponent>()!;
     }
 
