@@ -73,7 +73,7 @@ public sealed class FrameworkImageLoader : Loader
         {
             // Whoever loaded the location first has chosen between a sprite and a bare texture.
             var asset = await Resources.LoadAssetAsync(path, typeof(Sprite));
-            if (asset is Sprite or Texture)
+            if (asset is Qel.Engine.Sprite or Texture)
                 return asset as Sprite ?? new Sprite((Texture)asset);
 
             Resources.UnloadAsset(path);

@@ -30,7 +30,7 @@ public sealed class UILoadMgr : Singleton<UILoadMgr>
     /// Whether the launch window has been told to go (hidden, hiding or unloaded) and has not been shown again since.
     /// <see cref="SetProgress(float, string, bool)"/> would undo that.
     /// </summary>
-    public bool IsDismissed { get; private set; }
+    public bool HasBegunToHide { get; private set; }
 
     public LabelContent? Tips => EnsureAvailable() ? _tipsSettings : null;
 
@@ -93,7 +93,7 @@ public sealed class UILoadMgr : Singleton<UILoadMgr>
         if (!EnsureAvailable())
             return;
 
-        IsDismissed = false;
+        HasBegunToHide = false;
         Form.Show();
     }
 
@@ -143,7 +143,7 @@ public sealed class UILoadMgr : Singleton<UILoadMgr>
         if (!EnsureAvailable())
             return;
 
-        IsDismissed = true;
+        HasBegunToHide = true;
         _launchForm?.Hide();
         _launchPop?.Hide();
     }
@@ -154,7 +154,7 @@ public sealed class UILoadMgr : Singleton<UILoadMgr>
         if (!EnsureAvailable())
             return;
 
-        IsDismissed = true;
+        HasBegunToHide = true;
         _launchPop?.Hide();
         if (_launchForm is null)
             hideCallback?.Invoke();
@@ -168,7 +168,7 @@ public sealed class UILoadMgr : Singleton<UILoadMgr>
         if (_isUnloaded)
             return;
 
-        (_isUnloaded, IsDismissed) = (true, true);
+        (_isUnloaded, HasBegunToHide) = (true, true);
         foreach (var window in new Window?[] { _launchPop, _launchForm })
         {
             window?.Hide();
