@@ -39,7 +39,7 @@ public static partial class AwaitableExtensions
         void Fail(string errorMessage) => source.TrySetException(new FrameworkException(errorMessage));
     }
 
-    /// <summary>All the assets, in the order of their names, or else the error of the first that failed and none of them.</summary>
+    /// <summary>All the assets, in the order of their names, or none and the error of the first that failed.</summary>
     public static async Task<T[]?> LoadAssetsAsync<T>(this ResourceComponent resourceComponent, string[]? assetName)
         where T : EngineObject
     {

@@ -19,8 +19,7 @@ public sealed partial class TextureSetComponent
 
     private static SettingComponent Settings => ComponentRegistry.Require<SettingComponent>();
 
-    /// <summary>The setting only chooses between the two names: its text never becomes part of a path.</summary>
-    private static string Stem => Settings.GetString(StemSetting) == SecondStem ? SecondStem : FirstStem;
+    private static string Stem => Settings.GetString(StemSetting, FirstStem);
 
     public bool HasFile(string file) => m_TextureFileSystem?.HasFile(file) ?? false;
 
@@ -57,7 +56,7 @@ public sealed partial class TextureSetComponent
         }
     }
 
-    /// <summary>Copies, then switches the setting, then deletes: a kill at any point leaves the setting on a whole cache.</summary>
+    /// <summary>Copies, then switches the setting, then deletes: a kill always leaves the setting on a whole cache.</summary>
     private void Grow(VirtualFileSystem full)
     {
         var oldStem = Stem;

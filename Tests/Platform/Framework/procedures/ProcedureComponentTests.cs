@@ -77,11 +77,13 @@ public class ProcedureComponentTests : FrameworkFixture
     {
         Refused("Procedure type is invalid.", () => ProcedureComponent.RegisterProcedure(null, () => new Idle()));
         Refused("Procedure type is invalid.", () => ProcedureComponent.RegisterProcedure(typeof(string), () => new Idle()));
-        Refused($"Procedure factory '{typeof(Idle)}' is invalid.", () => ProcedureComponent.RegisterProcedure(typeof(Idle), null));
+        Refused($"Procedure factory '{typeof(Idle)}' is invalid.",
+            () => ProcedureComponent.RegisterProcedure(typeof(Idle), null));
         Refused("Helper type name is invalid.", () => Helper.RegisterHelper("", () => ""));
         Refused("Helper factory 'Own' is invalid.", () => Helper.RegisterHelper("Own", null));
 
-        static void Refused(string message, Action call) => Assert.Equal(message, Assert.Throws<FrameworkException>(call).Message);
+        static void Refused(string message, Action call) =>
+            Assert.Equal(message, Assert.Throws<FrameworkException>(call).Message);
     }
 
     private abstract class Recorded : ProcedureBase

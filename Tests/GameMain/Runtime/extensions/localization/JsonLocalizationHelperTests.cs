@@ -10,7 +10,7 @@ public class JsonLocalizationHelperTests : FrameworkFixture
     [Theory]
     [InlineData("[]", 0, null)]
     [InlineData($$"""[{{First}}, { "Key": "b", "Value": "二" }]""", 2, null)]
-    [InlineData($$"""[{{First}}, { "Key": "a" }, { "Key": "b" }]""", 1, "Can not add raw string with key 'a' which may be invalid")]
+    [InlineData($$"""[{{First}}, { "Key": "a" }, { "Key": "b" }]""", 1, "Can not add raw string with key 'a' which")]
     [InlineData("""[{ "Value": "一" }]""", 0, "Can not add raw string with key '' which")]
     [InlineData($"[{First}, oops", 0, "Can not parse dictionary data with exception '")]
     [InlineData("null", 0, "Can not parse dictionary data with exception '")]

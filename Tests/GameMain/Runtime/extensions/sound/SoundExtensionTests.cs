@@ -48,7 +48,8 @@ public class SoundExtensionTests : FrameworkFixture
         SoundExtension.s_MusicSerialId = _sounds.PlaySound("horn", userData: this);
         Game.Step();
         var sound = Assert.Single(group.Sounds);
-        Assert.Equal((30, false, 1f, this), (sound.Priority, sound.Parameters.Loop, sound.Parameters.SpatialBlend, sound.UserData));
+        Assert.Equal((30, this), (sound.Priority, sound.UserData));
+        Assert.Equal((false, 1f), (sound.Parameters.Loop, sound.Parameters.SpatialBlend));
 
         _sounds.StopMusic();
         Game.Advance(0.9);
