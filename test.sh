@@ -2,7 +2,11 @@
 # Installs what is missing, checks the formatting, builds everything and runs the tests.
 set -euo pipefail
 cd "$(dirname "$0")"
+source scripts/prerequisites.sh
 
-dotnet build -c Release
+require_dotnet
+require_packages "${WINDOW_PACKAGES[@]}" "${VIRTUAL_DISPLAY_PACKAGES[@]}" xdotool
+
 dotnet format whitespace --folder --exclude artifacts --verify-no-changes
+dotnet build -c Release
 dotnet test -c Release --no-build "$@"

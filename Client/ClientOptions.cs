@@ -1,0 +1,110 @@
+using System.CommandLine;
+using Qel.Engine;
+using Qel.Packages;
+
+namespace Client;
+
+/// <summary>The command line.</summary>
+/// <param name="Answers">The dialog answers of an unattended run, true for confirm; null when somebody attends.</param>
+internal sealed record ClientOptions(
+    string? SettingsFile,
+    string DataFolder,
+    PlayMode PlayMode,
+    Reachability? Network,
+    SystemLanguage? Language,
+    string? Perf,
+    bool Headless,
+    bool[]? Answers,
+    string? ScreenshotFile)
+{
+    private static readonly Dictionary<string, PlayMode> PlayModes = new()
+    {
+        ["host"] = PlayMode.Host,
+        ["offline"] = PlayMode.Offline,
+        ["web"] = PlayMode.Web,
+        ["editor"] = PlayMode.EditorSimulation,
+    };
+
+    private static readonly Dictionary<string, Reachability> Networks = new()
+    {
+        ["lan"] = Reachability.LocalArea,
+        ["carrier"] = Reachability.Carrier,
+        ["none"] = Reachability.None,
+    };
+
+    private static string DefaultDataFolder => Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        "Wendrel");
+
+    /// <summary>Null when the user only asked for help, which has then been printed.</summary>
+    public static ClientOptions? Parse(string[] args)
+    {
+        var settings = Text("--settings", "FILE", "A deployment's settings. Without them the client serves the sample to itself.");
+        var data = Text("--data", "DIR", "The persistent-data folder.");
+        var playMode = Choice("--play-mode", PlayModes.Keys, "Where the content comes from; host by default.");
+        var network = Choice("--network", Networks.Keys, "The network that the device reports.");
+        var language = Text("--language", "NAME", "The language that the device reports, such as Japanese.");
+        var perf = Choice("--perf", ["1"], "Shows the performance recorder's button.");
+        var headless = new Option<bool>("--headless") { Description = "Runs without a window." };
+        var screenshot = Text("--screenshot", "FILE", "Saves the last frame as a PNG.");
+        var unattended = new Option<string[]>("--unattended")
+        {
+            Description = "Gives these answers to the dialogs, and ends once the gameplay has taken over.",
+            Arity = ArgumentArity.ZeroOrMore,
+            AllowMultipleArgumentsPerToken = true,
+        }.AcceptOnlyFromAmong("confirm", "cancel");
+
+        var command = new RootCommand("The Wendrel client.")
+        {
+            settings, data, playMode, network, language, perf, headless, unattended, screenshot,
+        };
+        command.SetAction(_ => { });
+
+        var parsed = command.Parse(args);
+        if (parsed.Errors is [var error, ..])
+            throw new UsageException($"{error.Message} See --help.");
+
+        if (parsed.Action != command.Action)
+        {
+            parsed.Invoke();
+            return null;
+        }
+
+        if (parsed.GetValue(headless) && parsed.GetValue(screenshot) is not null)
+            throw new UsageException("--screenshot needs a window: a --headless run draws no pixels.");
+
+        return new ClientOptions(
+            parsed.GetValue(settings),
+            Path.GetFullPath(parsed.GetValue(data) ?? DefaultDataFolder),
+            PlayModes[parsed.GetValue(playMode) ?? "host"],
+            parsed.GetValue(network) is { } networkName ? Networks[networkName] : null,
+            parsed.GetValue(language) is { } languageName ? LanguageNamed(languageName) : null,
+            parsed.GetValue(perf),
+            parsed.GetValue(headless),
+            parsed.GetResult(unattended) is null ? null : [.. parsed.GetValue(unattended)!.Select(answer => answer == "confirm")],
+            parsed.GetValue(screenshot));
+    }
+
+    private static Option<string> Text(string name, string helpName, string description)
+    {
+        var option = new Option<string>(name) { HelpName = helpName, Description = description };
+        option.Validators.Add(result =>
+        {
+            // Left alone, "--data --headless" would make a folder of that name.
+            if (result.Tokens is [{ Value: "" or ['-', '-', ..] }])
+                result.AddError($"Option '{name}' needs a {helpName}.");
+        });
+        return option;
+    }
+
+    private static Option<string> Choice(string name, IEnumerable<string> values, string description) =>
+        new Option<string>(name) { Description = description }.AcceptOnlyFromAmong([.. values]);
+
+    private static SystemLanguage LanguageNamed(string name)
+    {
+        var names = Enum.GetNames<SystemLanguage>();
+        return names.Contains(name, StringComparer.OrdinalIgnoreCase)
+            ? Enum.Parse<SystemLanguage>(name, ignoreCase: true)
+            : throw new UsageException($"'{name}' is no language. There are: {string.Join(", ", names)}.");
+    }
+}

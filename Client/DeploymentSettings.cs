@@ -1,0 +1,78 @@
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text.Json;
+using GameMain;
+using Qel.Engine;
+using QelLibs;
+
+namespace Client;
+
+/// <summary>The settings file: flat JSON that says where the services are and whose content to trust.</summary>
+internal static class DeploymentSettings
+{
+    private const string RegionsName = "REGIONS";
+    private const long MaxFileBytes = 1 << 20;
+
+    /// <summary>Whether the version service runs on this machine, and so is within reach without any network.</summary>
+    public static bool AreLocal => Uri.TryCreate(QelConst.RECORD_URL, UriKind.Absolute, out var address) && address.IsLoopback;
+
+    public static void ApplyFile(string path)
+    {
+        try
+        {
+            if (new FileInfo(path) is { Exists: true, Length: > MaxFileBytes })
+                throw new InvalidDataException("it is too large.");
+
+            Apply(File.ReadAllText(path));
+        }
+        catch (JsonException exception)
+        {
+            // The parser's own message quotes the text, which may be a secret.
+            throw new UsageException($"The settings file {path} is not valid JSON: see line {exception.LineNumber + 1}.");
+        }
+        catch (Exception exception) when (exception is InvalidDataException || exception.IsFileError())
+        {
+            throw new UsageException($"The settings file {path} cannot be used: {exception.Message}");
+        }
+    }
+
+    /// <summary>A field that is left out keeps its built-in value.</summary>
+    public static void Apply(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        if (document.RootElement.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("it is not a JSON object.");
+
+        foreach (var field in document.RootElement.EnumerateObject())
+        {
+            if (field.Name == RegionsName)
+                IpServerConfigInitializer.PackagedRegions = RegionList(field.Value);
+            else if (field.Value.ValueKind == JsonValueKind.String)
+                Set(field.Name, field.Value.GetString()!);
+            else
+                throw new InvalidDataException($"{field.Name} is not a text.");
+        }
+    }
+
+    private static void Set(string name, string value)
+    {
+        if (name == nameof(CoreConst.CLIENT_SECRET))
+            CoreConst.CLIENT_SECRET = value;
+        else if (name == nameof(IpServerConfigInitializer.IP_LOCATION_URL))
+            IpServerConfigInitializer.IP_LOCATION_URL = value;
+        else if (name == "CONTENT_PUBLIC_KEY")
+            Define.CONTENT_PUBLIC_KEY = PublicKey(value);
+        else if (typeof(QelConst).GetField(name, BindingFlags.Public | BindingFlags.Static) is { IsInitOnly: false } field)
+            field.SetValue(null, value);
+        else
+            throw new InvalidDataException($"there is no setting {name}.");
+    }
+
+    private static string RegionList(JsonElement value) =>
+        value.ValueKind == JsonValueKind.Array ? value.GetRawText() : throw new InvalidDataException($"{RegionsName} is not an array.");
+
+    private static string PublicKey(string pem) =>
+        pem == "" || (PemEncoding.TryFind(pem, out var fields) && pem[fields.Label] == "PUBLIC KEY")
+            ? pem
+            : throw new InvalidDataException("CONTENT_PUBLIC_KEY is not a public key in PEM form.");
+}

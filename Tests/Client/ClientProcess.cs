@@ -1,0 +1,120 @@
+using System.Diagnostics;
+
+namespace Client.Tests;
+
+/// <summary>The built client, running as a child process. Its two output streams are kept as one list of lines.</summary>
+public sealed class ClientProcess : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+
+    private readonly Process _process = new();
+    private readonly List<string> _lines = [];
+    private readonly Task _exited;
+    private TaskCompletionSource _nextLine = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <param name="folder">A copy of <see cref="BuildFolder"/> to run in its place.</param>
+    /// <param name="display">The X display to open the window on; by default there is none.</param>
+    public ClientProcess(IEnumerable<string> arguments, string? folder = null, string? display = null)
+    {
+        _process.StartInfo = new ProcessStartInfo("dotnet", [Path.Combine(folder ?? BuildFolder, "Client.dll"), .. arguments])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment = { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["LC_ALL"] = "en_US.UTF-8", ["ALSOFT_DRIVERS"] = "null" },
+        };
+        _process.OutputDataReceived += Record;
+        _process.ErrorDataReceived += Record;
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+        _exited = _process.WaitForExitAsync();
+    }
+
+    public static string ArtifactsFolder { get; } = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", ".."));
+
+    /// <summary>The client's output folder, in the configuration that the tests were built in.</summary>
+    public static string BuildFolder { get; } =
+        Path.Combine(ArtifactsFolder, "bin", "Client", new DirectoryInfo(AppContext.BaseDirectory).Name);
+
+    /// <summary>The sample's loose content.</summary>
+    public static string ContentFolder { get; } = Path.Combine(ArtifactsFolder, "content");
+
+    public string[] Lines
+    {
+        get
+        {
+            lock (_lines)
+                return [.. _lines];
+        }
+    }
+
+    public string Output => string.Join('\n', Lines);
+
+    /// <summary>Starts a headless client on a data folder.</summary>
+    public static ClientProcess Headless(string dataFolder, params string[] options) =>
+        new(["--headless", "--data", dataFolder, .. options]);
+
+    /// <summary>The exit code, once the process has ended and all its output is in.</summary>
+    public async Task<int> ExitAsync()
+    {
+        await Bounded(_exited, "did not end");
+        return _process.ExitCode;
+    }
+
+    /// <summary>Fails, showing the output, unless the process ends with this code.</summary>
+    public async Task ExpectExitAsync(int exitCode)
+    {
+        var actual = await ExitAsync();
+        Assert.True(actual == exitCode, $"The client ended with {actual}, not {exitCode}:\n{Output}");
+    }
+
+    /// <summary>The first line that holds the text, as soon as there is one.</summary>
+    public async Task<string> LineAsync(string text)
+    {
+        while (true)
+        {
+            var (hadExited, nextLine) = (_exited.IsCompleted, Volatile.Read(ref _nextLine).Task);
+            if (Lines.FirstOrDefault(line => line.Contains(text)) is { } found)
+                return found;
+
+            Assert.False(hadExited, $"The client ended without printing '{text}':\n{Output}");
+            await Bounded(Task.WhenAny(nextLine, _exited), $"did not print '{text}'");
+        }
+    }
+
+    /// <summary>Ends the process the way a system does: at once, with no chance to tidy up.</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit(Patience);
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
+    }
+
+    private async Task Bounded(Task task, string complaint)
+    {
+        try
+        {
+            await task.WaitAsync(Patience);
+        }
+        catch (TimeoutException)
+        {
+            Assert.Fail($"The client {complaint}:\n{Output}");
+        }
+    }
+
+    private void Record(object sender, DataReceivedEventArgs received)
+    {
+        if (received.Data is not { } line)
+            return;
+
+        lock (_lines)
+            _lines.Add(line);
+
+        Interlocked.Exchange(ref _nextLine, new(TaskCreationOptions.RunContinuationsAsynchronously)).SetResult();
+    }
+}
