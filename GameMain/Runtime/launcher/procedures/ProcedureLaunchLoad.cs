@@ -1,0 +1,104 @@
+using Ptx.SDK;
+using Qel.Engine;
+using Qel.Framework;
+using QelLibs;
+using static QelLibs.AudioUtils;
+
+namespace GameMain;
+
+/// <summary>Starts the platform SDK, and then applies the player's persisted settings.</summary>
+public sealed class ProcedureLaunchLoad : StartupProcedure
+{
+    private const string FrameRateKey = "Setting.Frame";
+    private const string DeviceLevelKey = "FRAME_SIZE";
+    private const string LaunchCountKey = "app_funnel";
+    private const string LanguageKey = "Setting.Language";
+    private const int DefaultFrameRate = 30;
+
+    private static SettingComponent Settings => GameModule.Setting;
+
+    public override void OnEnter(StateMachine machine)
+    {
+        var generation = Guard.Begin();
+        PlatformLoginManager.Instance.Initialize(_ =>
+        {
+            if (!Guard.IsCurrent(generation))
+                return;
+
+            if (!Settings.Reload())
+                Log.Warning("Reload settings after InitSDK failed.");
+
+            ApplyFrameRate(generation);
+            CountLaunch();
+            ApplyLanguage();
+            ApplySound();
+            LaunchScreen.Show(LaunchText.LoadingSettings);
+            machine.ChangeState<ProcedureInitPackage>();
+        });
+    }
+
+    private void ApplyFrameRate(int generation)
+    {
+        var sdk = PlatformLoginManager.Instance;
+        sdk.AccountAgent?.SetFrameRate(Settings.GetInt(FrameRateKey, DefaultFrameRate));
+        if (Settings.Has(DeviceLevelKey))
+            return;
+
+        sdk.GetDeviceLevel(level =>
+        {
+            if (!Guard.IsCurrent(generation) || Settings.Has(DeviceLevelKey))
+                return;
+
+            Settings.SetInt(DeviceLevelKey, (int)level);
+            Settings.Save();
+        });
+    }
+
+    private static void CountLaunch()
+    {
+        Settings.SetInt(LaunchCountKey, Settings.GetInt(LaunchCountKey) + 1);
+        Settings.Save();
+    }
+
+    private static void ApplyLanguage()
+    {
+        var language = SettingsUtils.NormalizeLanguage(GameModule.Localization.Language);
+        try
+        {
+            if (Settings.Has(LanguageKey))
+                language = SettingsUtils.NormalizeLanguage(Enum.Parse<SystemLanguage>(Settings.GetString(LanguageKey)));
+        }
+        catch (Exception exception) when (exception is ArgumentException or OverflowException)
+        {
+            Log.Error($"Init language error, reason {exception}");
+        }
+
+        if (!SettingsUtils.IsSupportedLanguage(language))
+        {
+            language = SystemLanguage.English;
+            Settings.SetString(LanguageKey, "English");
+            Settings.Save();
+        }
+
+        SettingsUtils.SetLauchLanguage(language);
+        GameModule.Localization.Language = language;
+    }
+
+    private static void ApplySound()
+    {
+        InitAudioChannelInfo();
+        var musicMuted = Settings.GetBool("Setting.BGMMuted");
+        var effectsMuted = Settings.GetBool("Setting.SFXMuted");
+        Apply(AudioChannels.Music, musicMuted, "Setting.BGMVolume");
+        Apply(AudioChannels.SFX, effectsMuted, "Setting.SFXVolume");
+        Apply(AudioChannels.UI, effectsMuted, "Setting.UIVolume");
+        AudioUtils.isMusicMuted = musicMuted;
+        AudioUtils.isSoundMuted = effectsMuted;
+
+        static void Apply(AudioChannels channel, bool muted, string volumeKey)
+        {
+            GameModule.Sound.Mute(channel, muted);
+            GameModule.Sound.SetVolume(channel, Settings.GetFloat(volumeKey, 1));
+        }
+    }
+}

@@ -1,0 +1,207 @@
+using System.Reflection;
+using Qel.Engine;
+using Qel.Framework;
+using Qel.HotUpdate;
+using Qel.Packages;
+using QelLibs;
+
+namespace GameMain;
+
+/// <summary>Loads the gameplay's assemblies and, beside them, the metadata; when both are in, it calls <c>GameApp.Entrance</c>.</summary>
+public sealed partial class ProcedureLoadAssembly : StartupProcedure
+{
+    private const string ObfuscationKeyPath = "Obfuscation/Key";
+
+    private readonly HashSet<string> m_FailedCriticalAssemblies = [];
+    private readonly Dictionary<string, byte[]> _pendingAssemblyBytes = [];
+    private List<Assembly> m_HotfixAssemblys = [];
+    private Assembly? m_MainLogicAssembly;
+    private StateMachine _procedureOwner = null!;
+    private int _loadSession;
+    private int m_LoadAssetCount;
+    private bool m_EnteredHotfix;
+    private bool m_CriticalFailurePromptVisible;
+
+    /// <summary>The assembly with <c>GameApp</c>, from the hand-over on.</summary>
+    public static Assembly? MainLogicAssembly { get; private set; }
+
+    private bool AreAssembliesComplete => m_LoadAssetCount == 0 && m_FailedCriticalAssemblies.Count == 0;
+
+    public override void OnEnter(StateMachine machine)
+    {
+        _procedureOwner = machine;
+        _loadSession++;
+        (m_HotfixAssemblys, m_MainLogicAssembly, m_LoadAssetCount) = ([], null, 0);
+        m_EnteredHotfix = m_CriticalFailurePromptVisible = false;
+        m_FailedCriticalAssemblies.Clear();
+        _pendingAssemblyBytes.Clear();
+        ResetMetadata();
+
+        var settings = SettingsUtils.HotUpdateSettings;
+        if (GameModule.Resource.PlayMode is not (PlayMode.Offline or PlayMode.Host or PlayMode.Web))
+        {
+            TakeAssembliesOfProcess("Main logic assembly missing. NeedLoadDll");
+        }
+        else if (!settings.m_Enable)
+        {
+            TakeAssembliesOfProcess("Main logic assembly missing. Enable");
+        }
+        else
+        {
+            ObfuscationKey.Install(BuiltinResources.Load<TextAsset>(ObfuscationKeyPath)?.Bytes);
+            RequestMetadata([.. settings.AOTMetaAssemblies]);
+
+            // Counted beforehand, since an asset that is loaded already answers at once.
+            m_LoadAssetCount = settings.HotUpdateAssemblies.Count;
+            foreach (var name in settings.HotUpdateAssemblies)
+                Request(name, new LoadAssetCallbacks(OnAssemblyLoaded, OnAssemblyFailed));
+        }
+    }
+
+    public override void OnUpdate(StateMachine machine, float elapsedSeconds, float realElapsedSeconds)
+    {
+        if (m_EnteredHotfix || !AreAssembliesComplete || !IsMetadataComplete)
+            return;
+
+        if (m_MainLogicAssembly is null)
+        {
+            ShowCriticalDialog("Main logic assembly is unavailable.");
+            return;
+        }
+
+        m_EnteredHotfix = true;
+        MainLogicAssembly = m_MainLogicAssembly;
+        if (TryCallGameApp(MainLogicAssembly, "Entrance", [new object[] { m_HotfixAssemblys }]))
+            machine.ChangeState<ProcedureStartGame>();
+    }
+
+    /// <summary>Where the content keeps the bytes of an assembly or of its metadata.</summary>
+    public static string AssetPathOf(string dllName)
+    {
+        var settings = SettingsUtils.HotUpdateSettings;
+        return Path.Combine("Assets", settings.AssemblyTextAssetPath, dllName + settings.AssemblyTextAssetExtension).Replace('\\', '/');
+    }
+
+    private static void Trace(string text)
+    {
+        if (DebugConst.Log.EnableByLoader)
+            Log.Debug(text);
+    }
+
+    private static string FailureText(string assetName, LoadAssetStatus status, string errorMessage, object? userData) =>
+        $"LoadAssetFailure, assetName: [ {assetName} ], status: [ {status} ], errorMessage: [ {errorMessage} ], userData: [ {userData} ]";
+
+    /// <summary>Gives the asset back and keeps its bytes; null when it is no text asset.</summary>
+    private static byte[]? TakeBytes(object? asset)
+    {
+        if (asset is not null)
+            GameModule.Resource.UnloadAsset(asset);
+
+        return (asset as TextAsset)?.Bytes;
+    }
+
+    private void Request(string dllName, LoadAssetCallbacks callbacks) => GameModule.Resource.LoadAssetAsync(
+        AssetPathOf(dllName), typeof(TextAsset), callbacks, new AssemblyLoadRequest(_loadSession, dllName));
+
+    /// <summary>The file that an answer is about, or null for the answer to an earlier run.</summary>
+    private string? AcceptedName(object? userData) =>
+        userData is AssemblyLoadRequest { dllName.Length: > 0 } request && request.session == _loadSession ? request.dllName : null;
+
+    private void TakeAssembliesOfProcess(string complaint)
+    {
+        var settings = SettingsUtils.HotUpdateSettings;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            var fileName = $"{assembly.GetName().Name}.dll";
+            if (fileName == settings.LogicMainDllName)
+                m_MainLogicAssembly = assembly;
+            if (settings.HotUpdateAssemblies.Contains(fileName))
+                m_HotfixAssemblys.Add(assembly);
+        }
+
+        if (m_MainLogicAssembly is null)
+            Log.Fatal(complaint);
+    }
+
+    private void OnAssemblyLoaded(string assetName, object? asset, float duration, object? userData)
+    {
+        var bytes = TakeBytes(asset);
+        if (AcceptedName(userData) is not { } name)
+            return;
+
+        m_LoadAssetCount--;
+        if (bytes is null)
+            FailCritically(name, $"Load text asset failed: {assetName}");
+        else
+            _pendingAssemblyBytes[name] = bytes;
+
+        if (AreAssembliesComplete)
+            LoadInListOrder();
+
+        TraceAssemblies();
+    }
+
+    private void OnAssemblyFailed(string assetName, LoadAssetStatus status, string errorMessage, object? userData)
+    {
+        Log.Fatal(FailureText(assetName, status, errorMessage, userData));
+        if (AcceptedName(userData) is not { } name)
+            return;
+
+        m_LoadAssetCount--;
+        FailCritically(name, errorMessage);
+        TraceAssemblies();
+    }
+
+    private void TraceAssemblies() =>
+        Trace($"Assembly load state: remaining={m_LoadAssetCount}, failed={m_FailedCriticalAssemblies.Count}");
+
+    private void LoadInListOrder()
+    {
+        var context = new HotUpdateContext();
+        var settings = SettingsUtils.HotUpdateSettings;
+        foreach (var name in settings.HotUpdateAssemblies.Distinct())
+        {
+            if (!_pendingAssemblyBytes.Remove(name, out var bytes))
+            {
+                FailCritically(name, "Assembly bytes missing.");
+                return;
+            }
+
+            try
+            {
+                m_HotfixAssemblys.Add(context.LoadFromBytes(bytes));
+            }
+            catch (Exception exception)
+            {
+                Log.Fatal(exception);
+                FailCritically(name, exception.Message);
+                return;
+            }
+
+            if (name == settings.LogicMainDllName)
+                m_MainLogicAssembly = m_HotfixAssemblys[^1];
+        }
+    }
+
+    private void FailCritically(string dllName, string reason)
+    {
+        m_FailedCriticalAssemblies.Add(dllName);
+        ShowCriticalDialog($"Required assembly unavailable: {dllName}. {reason}");
+    }
+
+    private void ShowCriticalDialog(string reason)
+    {
+        if (m_CriticalFailurePromptVisible)
+            return;
+
+        m_CriticalFailurePromptVisible = true;
+        LaunchScreen.AskRetry(reason, () =>
+        {
+            m_CriticalFailurePromptVisible = false;
+            _loadSession++;
+            CreateDownloader(_procedureOwner);
+        });
+    }
+
+    private sealed record AssemblyLoadRequest(int session, string dllName);
+}

@@ -1,0 +1,105 @@
+using Ptx.SDK;
+using Qel.Engine;
+using Qel.Framework;
+using QelLibs;
+
+namespace GameMain;
+
+/// <summary>Asks the version service and the platform, side by side, whether this build may run and on which content.</summary>
+public sealed class ProcedureUpdateVersion : StartupProcedure
+{
+    private const int PlatformFailed = 0;
+    private const int PlatformAgreed = 1;
+
+    private static readonly string[] StoreSchemes = ["https://", "market://", "itms-apps://"];
+
+    public override void OnEnter(StateMachine machine)
+    {
+        var generation = Guard.Begin();
+        LaunchScreen.Show(LaunchText.UpdatingVersion);
+        if (QelVersion.DisableHotfix)
+        {
+            machine.ChangeState<ProcedureInitResources>();
+        }
+        else if (Application.Device.Reachability != Reachability.None)
+        {
+            LaunchScreen.Show(LaunchText.AskingVersion);
+            Run(CheckVersionAsync(machine, generation));
+        }
+        else
+        {
+            Log.Warning("The device is not connected to the network");
+            LaunchScreen.Show(LaunchText.NoNetwork);
+            var playOffline = IfCurrent(generation, machine.ChangeState<ProcedureInitResources>);
+            LaunchScreen.Ask(LaunchText.RetryOrPlayOffline, Retry(machine, generation), playOffline);
+        }
+    }
+
+    private Action Retry(StateMachine machine, int generation) =>
+        IfCurrent(generation, () => Run(CheckVersionAsync(machine, Guard.Begin())));
+
+    private async Task CheckVersionAsync(StateMachine machine, int generation)
+    {
+        var (query, platformCheck) = (VersionQuery.FetchAsync(), CheckPlatformAsync());
+        var result = await query;
+        var platformState = await platformCheck;
+        if (!Guard.IsCurrent(generation))
+            return;
+
+        if (!result.Success)
+        {
+            Log.Error($"Version query failed: {result.Error}");
+            LaunchScreen.Ask(LaunchText.RetryUpdate, Retry(machine, generation));
+        }
+        else if (platformState == PlatformFailed)
+        {
+            Log.Error("Platform version query failed");
+            LaunchScreen.Ask(LaunchText.RetryPlatformCheck, Retry(machine, generation));
+        }
+        else if (!VersionQuery.IsOfficialPackage() || result is { ForceUpdate: false, SameSeries: true })
+        {
+            GameModule.Resource.VersionHash = result.VersionHash!;
+            machine.ChangeState<ProcedureUpdateManifest>();
+        }
+        else
+        {
+            LaunchScreen.Ask(LaunchText.ForcedUpdate, () => OpenStore(result.ForceUrl));
+        }
+    }
+
+    private static Task<int> CheckPlatformAsync()
+    {
+        if (!QelVersion.IsOnline)
+            return Task.FromResult(PlatformAgreed);
+
+        var check = new TaskCompletionSource<int>();
+        PlatformLoginManager.Instance.GetCollectRes(answer =>
+        {
+            var json = answer?.ToString();
+            Log.Info($"[版控] GetCollectRes 回调 json={json}");
+            if (string.IsNullOrEmpty(json))
+            {
+                check.TrySetResult(PlatformFailed);
+                return;
+            }
+
+            PlatformLoginManager.Instance.ReqVersionInfo(state =>
+            {
+                Log.Info($"[版控] ReqVersionInfo 回调 state={state}");
+                check.TrySetResult(state);
+            });
+        });
+        return check.Task;
+    }
+
+    private static void OpenStore(string? forceUrl)
+    {
+        var address = string.IsNullOrEmpty(forceUrl) ? SettingsUtils.GetAppUpdateUrl() : forceUrl;
+        if (StoreSchemes.Any(scheme => address.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)))
+            Application.Device.OpenUrl(address);
+        else
+            Log.Error($"Blocked invalid force update URL: {address}");
+
+        LaunchScreen.CloseApplication();
+    }
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Reflection;
+using Ptx.SDK;
+using Qel.Engine;
+using Qel.Framework;
+using Qel.Packages;
+
+namespace GameMain;
+
+/// <summary>What the start-up procedures share: the guard, which leaving cancels, and the ways to run and to retry a step.</summary>
+public abstract class StartupProcedure : ProcedureBase
+{
+    private const float BytesPerMebibyte = 1 << 20;
+
+    /// <summary>The steps that the platform's tracker is told of. The SDK reports step 1 itself.</summary>
+    private protected enum LaunchStep
+    {
+        InitPackage = 2,
+        CreateDownloader = 3,
+        Download = 4,
+        DownloadOver = 5,
+    }
+
+    private protected StartupProcedureGuard Guard { get; } = new();
+
+    public override void OnLeave(StateMachine machine, bool isShutdown) => Guard.Cancel();
+
+    private protected static void Report(LaunchStep step) => PlatformLoginManager.Instance.TrackLaunchStep(0, (int)step);
+
+    /// <summary>Calls a static method of the gameplay's <c>GameApp</c>. When that fails, the client stays on the launch screen.</summary>
+    private protected static bool TryCallGameApp(Assembly? mainAssembly, string methodName, object[] arguments)
+    {
+        try
+        {
+            if (mainAssembly is null)
+                return Halt("Main logic assembly missing.");
+            if (mainAssembly.GetType("GameApp") is not { } gameApp)
+                return Halt("Main logic type 'GameApp' missing.");
+            if (gameApp.GetMethod(methodName) is not { } method)
+                return Halt($"Main logic entry method '{methodName}' missing.");
+
+            method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, arguments, null);
+            return true;
+        }
+        catch (Exception exception)
+        {
+            return Halt($"GameApp.{methodName} failed: {exception}");
+        }
+
+        static bool Halt(string reason)
+        {
+            Log.Fatal(reason);
+            StartupHalt.Reason = reason;
+            return false;
+        }
+    }
+
+    /// <summary>Lets a step run on. An exception that escapes it is logged, and the procedure stays where it is.</summary>
+    private protected static void Run(Task step)
+    {
+        WatchAsync().Forget();
+
+        async Task WatchAsync()
+        {
+            try
+            {
+                await step;
+            }
+            catch (Exception exception)
+            {
+                StartupHalt.Reason = exception.GetBaseException().Message;
+                throw;
+            }
+        }
+    }
+
+    /// <summary>Goes to the procedure that works out what is still to be downloaded.</summary>
+    private protected static void CreateDownloader(StateMachine machine) => machine.ChangeState(
+        PlayWhileDownloadDefine.EnablePlayWhileDownload ? typeof(ProcedureCreateFirstPackDownloader) : typeof(ProcedureCreateDownloader));
+
+    private protected static void AskToDownload(Downloader downloader, Action confirm)
+    {
+        var size = Mebibytes(downloader.TotalDownloadBytes, atLeast: 0.1f);
+        LaunchScreen.Ask(LaunchScreen.Text(LaunchText.ConfirmDownload, downloader.TotalDownloadCount, size), confirm);
+    }
+
+    private protected static string Mebibytes(long bytes, float atLeast = 0) =>
+        Math.Max(bytes / BytesPerMebibyte, atLeast).ToString("f1", CultureInfo.InvariantCulture);
+
+    /// <summary>An action for a dialog or a callback, which does nothing once that run is over.</summary>
+    private protected Action IfCurrent(int generation, Action action) => () =>
+    {
+        if (Guard.IsCurrent(generation))
+            action();
+    };
+}
