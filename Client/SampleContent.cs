@@ -1,34 +1,61 @@
 using Backend;
 using Qel.Engine;
+using Qel.Packages;
 
 namespace Client;
 
-/// <summary>The content folder that the build assembles, published into the data folder and served from there.</summary>
-internal sealed class SampleContent(string dataFolder)
+/// <summary>
+/// The content folder that the build assembles. As far as the options need it, it is published into the data folder and served
+/// from there by a backend inside this process. The work begins at once, on other threads.
+/// </summary>
+internal sealed class SampleContent : IDisposable
 {
     /// <summary>artifacts/content, seen from artifacts/bin/Client/release.</summary>
-    public static string LooseFolder { get; } = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "content"));
+    private static readonly string LooseFolder = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "content"));
 
-    public string PublishedFolder => Path.Combine(dataFolder, "LocalBackend", "published");
+    private readonly Task _publishing = Task.CompletedTask;
+    private readonly Task<BackendServer>? _serving;
 
-    private string KeyFile => Path.Combine(dataFolder, "LocalBackend", "content.key");
+    public SampleContent(ClientOptions options)
+    {
+        var home = Path.Combine(options.DataFolder, "LocalBackend");
+        var (published, keyFile) = (Path.Combine(home, "published"), Path.Combine(home, "content.key"));
+        var isEditor = options.PlayMode == PlayMode.EditorSimulation;
+        ShippedFolder = isEditor ? LooseFolder : PublishedLayout.PackageFolder(published);
 
-    public Task PublishAsync() => Explain("published", () => Task.Run(() =>
-        Directory.Exists(LooseFolder)
-            ? new Publisher(LooseFolder, PublishedFolder, KeyFile).PublishIfChanged()
-            : throw new UsageException($"There is no content at {LooseFolder}. Build the sample, or name a deployment with --settings.")));
+        if (!isEditor && (options.SettingsFile is null || options.PlayMode == PlayMode.Offline))
+        {
+            if (!Directory.Exists(LooseFolder))
+                throw new UsageException($"There is no content at {LooseFolder}. Build the sample, or name a deployment with --settings.");
 
-    public Task<BackendServer> ServeAsync() => Explain("served", () => BackendServer.StartAsync(PublishedFolder, KeyFile));
+            _publishing = Task.Run(new Publisher(LooseFolder, published, keyFile).PublishIfChanged);
+        }
 
-    private static async Task<T> Explain<T>(string done, Func<Task<T>> work)
+        if (options.SettingsFile is null)
+            _serving = BackendServer.StartAsync(published, keyFile);
+    }
+
+    /// <summary>What the offline and editor modes read as the application's own files.</summary>
+    public string ShippedFolder { get; }
+
+    /// <summary>Also points the client's settings at the server, when there is one.</summary>
+    public void WaitUntilReady()
     {
         try
         {
-            return await work().ConfigureAwait(false);
+            _publishing.GetAwaiter().GetResult();
+            if (_serving?.GetAwaiter().GetResult() is { } server)
+                DeploymentSettings.Apply(server.SettingsJson);
         }
         catch (Exception exception) when (exception is InvalidDataException || exception.IsFileError())
         {
-            throw new UsageException($"The sample content cannot be {done}: {exception.Message}");
+            throw new UsageException($"The sample content cannot be published and served: {exception.Message}");
         }
+    }
+
+    public void Dispose()
+    {
+        if (_serving is { IsCompletedSuccessfully: true })
+            _serving.Result.DisposeAsync().AsTask().Wait();
     }
 }

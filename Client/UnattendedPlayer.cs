@@ -1,0 +1,80 @@
+using GameMain;
+using GameUI.Launch;
+using Qel.Engine;
+using Qel.Framework;
+using Qel.Widgets;
+
+namespace Client;
+
+/// <summary>Stands in for a person: it reads the dialogs out, answers them, and ends the run when there is nothing left to see.</summary>
+internal sealed class UnattendedPlayer(bool[] answers) : Component
+{
+    // Longer than the launcher ever waits by itself, which is for four tries at a stalled file.
+    private const double PatienceSeconds = 300;
+
+    private int _answered;
+    private bool _wasLaunchUIAvailable;
+    private bool _isLaunchUIUnloaded;
+    private (ProcedureBase? Procedure, long DownloadedBytes, int Answered) _lastProgress;
+    private double _lastProgressSeconds;
+
+    public bool HasGameplayStarted =>
+        StartupHalt.Reason is null
+        && (_isLaunchUIUnloaded || GameModule.Procedure.Machine?.States.Any(state => state is ProcedureStartGame { HasStartedGameLogic: true }) == true);
+
+    private static LaunchPopView? OpenDialog => Stage.Root.Children.OfType<LaunchPop>().FirstOrDefault()?.Content as LaunchPopView;
+
+    /// <param name="answers">True for confirm.</param>
+    public static UnattendedPlayer Begin(bool[] answers)
+    {
+        var owner = new SceneObject("Unattended player");
+        owner.KeepAcrossScenes();
+        return owner.Add(new UnattendedPlayer(answers));
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_isLaunchUIUnloaded)
+            End("the gameplay has taken over");
+        else if (StartupHalt.Reason is not null)
+            End("the start-up has stopped for good");
+        else if (!UILoadMgr.Instance.IsAvailable && !_wasLaunchUIAvailable)
+            End("the launch screen could not be built");
+        else if (OpenDialog is { } dialog)
+            Answer(dialog);
+        else if (HasStalled())
+            End($"nothing has happened for {PatienceSeconds} seconds");
+
+        _isLaunchUIUnloaded = _wasLaunchUIAvailable && !UILoadMgr.Instance.IsAvailable;
+        _wasLaunchUIAvailable |= UILoadMgr.Instance.IsAvailable;
+    }
+
+    private static void End(string reason)
+    {
+        EngineLog.Info($"[unattended] Ending: {reason}.");
+        Application.Quit();
+    }
+
+    private void Answer(LaunchPopView dialog)
+    {
+        EngineLog.Info($"[dialog] {dialog.m_Title.Text}: {dialog.m_Content.Text.ReplaceLineEndings(" ")}");
+        if (_answered == answers.Length)
+        {
+            End("no answer is left for this dialog");
+            return;
+        }
+
+        var confirms = answers[_answered++];
+        EngineLog.Info(confirms ? "[answer] confirm" : "[answer] cancel");
+        (confirms ? dialog.m_confirm : dialog.m_cancel).Press();
+    }
+
+    private bool HasStalled()
+    {
+        var progress = (GameModule.Procedure.CurrentProcedure, GameModule.Resource.Downloader?.CurrentDownloadBytes ?? 0, _answered);
+        if (progress != _lastProgress)
+            (_lastProgress, _lastProgressSeconds) = (progress, EngineTime.RealSeconds);
+
+        return EngineTime.RealSeconds - _lastProgressSeconds > PatienceSeconds;
+    }
+}
