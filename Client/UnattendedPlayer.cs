@@ -22,7 +22,7 @@ internal sealed class UnattendedPlayer(bool[] answers) : Component
         StartupHalt.Reason is null
         && (_isLaunchUIUnloaded || GameModule.Procedure.Machine?.States.Any(state => state is ProcedureStartGame { HasStartedGameLogic: true }) == true);
 
-    private static LaunchPopView? OpenDialog => Stage.Root.Children.OfType<LaunchPop>().FirstOrDefault()?.Content as LaunchPopView;
+    private static LaunchPopView? OpenDialog => Stage.Root.Children.OfType<LaunchPop>().FirstOrDefault()?.View;
 
     /// <param name="answers">True for confirm.</param>
     public static UnattendedPlayer Begin(bool[] answers)

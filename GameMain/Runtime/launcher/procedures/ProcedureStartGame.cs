@@ -25,7 +25,7 @@ public sealed class ProcedureStartGame : StartupProcedure
         HasStartedGameLogic = true;
 
         // Setting the progress would stop a hiding that the gameplay has begun, or bring the window back.
-        if (UILoadMgr.Instance is { IsAvailable: true, HasBegunToHide: false })
+        if (!UILoadMgr.Instance.HasBegunToHide)
             LaunchScreen.ShowProgress(100, LaunchText.StartingGame);
     }
 

@@ -11,9 +11,6 @@ namespace GameMain;
 public sealed class LaunchPop : Window
 {
     private const int Order = 1400;
-    private const int TitleTextId = 1023;
-    private const int CancelTextId = 1028;
-    private const int ConfirmTextId = 1029;
 
     private Action? _confirmCB;
     private Action? _cancelCB;
@@ -35,9 +32,9 @@ public sealed class LaunchPop : Window
         Content = CreateInstance();
         View.m_confirm.Clicked += OnConfirmClick;
         View.m_cancel.Clicked += OnCancelClick;
-        View.m_Title.Text = GameModule.Localization.GetString(TitleTextId);
-        View.m_cancel.Title = GameModule.Localization.GetString(CancelTextId);
-        View.m_confirm.Title = GameModule.Localization.GetString(ConfirmTextId);
+        View.m_Title.Text = LaunchScreen.Text(LaunchText.DialogTitle);
+        View.m_cancel.Title = LaunchScreen.Text(LaunchText.Cancel);
+        View.m_confirm.Title = LaunchScreen.Text(LaunchText.Confirm);
         Center();
         (SortingOrder, Depth, IsModal) = (Order, -Order, true);
     }
