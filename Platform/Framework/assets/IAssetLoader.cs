@@ -1,4 +1,5 @@
 using Qel.Engine;
+using Qel.Widgets;
 
 namespace Qel.Framework;
 
@@ -12,6 +13,9 @@ public interface IAssetLoader
 
     /// <summary>Completes when the scene's objects exist.</summary>
     Task LoadScene(string location, SceneLoadMode mode);
+
+    /// <summary>Adds the package unless it is there. Its dependencies are up to the caller.</summary>
+    Task<UIPackage> LoadUIPackageAsync(string pkgName);
 
     /// <summary>Called once, after the framework's components have given their assets back.</summary>
     void Shutdown();

@@ -71,8 +71,7 @@ public sealed class UIComponent : FrameworkComponent
         if (!seen.Add(packageName))
             return;
 
-        var loader = Assets as IUIPackageLoader ?? throw new FrameworkException("The asset loader brings no UI packages.");
-        var package = await loader.LoadUIPackageAsync(packageName);
+        var package = await Assets.LoadUIPackageAsync(packageName);
         foreach (var dependency in package.Dependencies.Where(name => name.Length > 0))
             await LoadWithDependenciesAsync(dependency, seen);
     }

@@ -6,7 +6,7 @@ using Qel.Widgets;
 namespace Qel.Testing;
 
 /// <summary>Delivers the assets that a test gives it, one frame after the request, and counts their references.</summary>
-public sealed class TestAssetLoader : IUIPackageLoader
+public sealed class TestAssetLoader : IAssetLoader
 {
     private readonly Dictionary<string, Asset> _assets = [];
 

@@ -5,7 +5,7 @@ using Qel.Widgets;
 namespace GameMain;
 
 // UI packages: their textures and sounds are ordinary loads, which the toolkit gives back when a package is removed.
-public sealed partial class ResourceManager : IUIPackageLoader
+public sealed partial class ResourceManager
 {
     public ResourceManager() => UIPackage.CustomDestroy = UnloadAsset;
 
