@@ -47,5 +47,6 @@ public sealed class Bone : Component
             Transform.LocalScale = _restScale * Sample(Swell);
     }
 
-    private float Sample(Curve curve) => curve.At(curve.EndSeconds > 0 ? (float)((_seconds + LeadSeconds) % curve.EndSeconds) : 0);
+    private float Sample(Curve curve) =>
+        curve.At(curve.EndSeconds > 0 ? (float)((_seconds + LeadSeconds) % curve.EndSeconds) : 0);
 }

@@ -7,7 +7,8 @@ namespace Qel.Engine;
 /// <list type="bullet">
 /// <item>.png, .jpg: a <see cref="Texture"/>, or the whole of it as a <see cref="Sprite"/> when that is asked for</item>
 /// <item>.mp3: a <see cref="SoundClip"/>; .otf, .ttf: a <see cref="Font"/></item>
-/// <item>.sprite: a <see cref="Sprite"/>, <c>{ "image": "@a.png", "rect": [], "border": [], "pivot": [], "pixelsPerUnit": 100 }</c></item>
+/// <item>.sprite: a <see cref="Sprite"/>,
+/// <c>{ "image": "@a.png", "rect": [], "border": [], "pivot": [], "pixelsPerUnit": 100 }</c></item>
 /// <item>.sprites: a <see cref="SpriteCollection"/>, <c>{ "path": "@a.png" or a sprite, ... }</c></item>
 /// <item>.template: an <see cref="ObjectTemplate"/>, one object as <see cref="ObjectRecipe"/> describes it</item>
 /// <item>.scene: a <see cref="SceneAsset"/>, <c>{ "objects": [] }</c></item>
@@ -61,8 +62,8 @@ public sealed class AssetReader
         {
             return read();
         }
-        catch (Exception exception) when (exception
-            is InvalidDataException or JsonException or InvalidOperationException or KeyNotFoundException or FormatException or ArgumentException)
+        catch (Exception exception) when (exception is InvalidDataException or JsonException or InvalidOperationException
+            or KeyNotFoundException or FormatException or ArgumentException or NotSupportedException)
         {
             throw new InvalidDataException($"{path}: {exception.Message}", exception);
         }

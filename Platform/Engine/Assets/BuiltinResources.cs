@@ -27,8 +27,10 @@ public static class BuiltinResources
         return Directory.EnumerateFiles(folder)
             .Where(file => Path.GetFileNameWithoutExtension(file) == Path.GetFileName(path))
             .OrderDescending(StringComparer.Ordinal)
-            .Select(file => AssetReader.Read(path + Path.GetExtension(file), typeof(T), part => File.ReadAllBytes(Path.Combine(root, part))))
+            .Select(file => AssetReader.Read(path + Path.GetExtension(file), typeof(T), ReadFile))
             .OfType<T>()
             .FirstOrDefault();
+
+        byte[] ReadFile(string part) => File.ReadAllBytes(Path.Combine(root, part));
     }
 }

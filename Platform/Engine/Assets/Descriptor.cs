@@ -1,12 +1,20 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Qel.Engine;
 
-/// <summary>Reads the values of one JSON asset file. A text that begins with "@" names another file, relative to this one.</summary>
+/// <summary>
+/// Reads the values of one JSON asset file. A text that begins with "@" names another file, relative to this one.
+/// </summary>
 internal sealed class Descriptor(string path, Func<string, Type, Asset> readPart)
 {
     private const char ReferenceMark = '@';
+
+    private static readonly JsonSerializerOptions PlainData = new(JsonSerializerOptions.Web)
+    {
+        Converters = { new JsonStringEnumConverter() },
+    };
 
     public static JsonDocument Parse(byte[] file) =>
         JsonDocument.Parse(new MemoryStream(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
@@ -23,9 +31,11 @@ internal sealed class Descriptor(string path, Func<string, Type, Asset> readPart
     };
 
     public T Get<T>(JsonElement json, string name, T fallback) =>
-        json.TryGetProperty(name, out var value) ? (T)Convert(value, typeof(T))! : fallback;
+        json.TryGetProperty(name, out var value) ? (T)Source(value, typeof(T))()! : fallback;
 
-    /// <summary>A sprite is a reference, or <c>{ "image": "@a.png", "rect": [x, y, w, h], "border": [l, t, r, b], ... }</c>.</summary>
+    /// <summary>
+    /// A sprite is a reference, or <c>{ "image": "@a.png", "rect": [x, y, w, h], "border": [l, t, r, b], ... }</c>.
+    /// </summary>
     public Sprite ReadSprite(JsonElement json)
     {
         if (json.ValueKind == JsonValueKind.String)
@@ -41,10 +51,22 @@ internal sealed class Descriptor(string path, Func<string, Type, Asset> readPart
         };
     }
 
-    public object? Convert(JsonElement json, Type type)
+    /// <summary>Checks a value now, and gives it as often as it is needed. Lists and records are made anew each time.</summary>
+    public Func<object?> Source(JsonElement json, Type type)
+    {
+        if (Convert(json, type) is { } shared)
+            return () => shared;
+
+        var kept = json.Clone();
+        kept.Deserialize(type, PlainData);
+        return () => kept.Deserialize(type, PlainData);
+    }
+
+    /// <summary>Null for a type that is not one of the engine's own values.</summary>
+    private object? Convert(JsonElement json, Type type)
     {
         if (type == typeof(string))
-            return json.GetString();
+            return json.GetString() ?? throw new InvalidDataException("A text must not be null.");
         if (type == typeof(bool))
             return json.GetBoolean();
         if (type == typeof(int))
@@ -67,10 +89,8 @@ internal sealed class Descriptor(string path, Func<string, Type, Asset> readPart
             return ReadSprite(json);
         if (type.IsSubclassOf(typeof(Asset)))
             return ReadReference(json, type);
-        if (type.IsEnum)
-            return Enum.Parse(type, json.GetString()!);
 
-        return json.Deserialize(type, JsonSerializerOptions.Web);
+        return type.IsEnum ? Enum.Parse(type, json.GetString()!) : null;
     }
 
     private Asset ReadReference(JsonElement json, Type type) =>

@@ -48,7 +48,10 @@ internal sealed class ObjectRecipe
 
     private static Func<object> Maker(Type type, JsonElement json, Descriptor descriptor)
     {
-        var setters = json.EnumerateObject().Where(member => member.Name != "type").Select(member => Setter(type, member, descriptor)).ToArray();
+        var setters = json.EnumerateObject()
+            .Where(member => member.Name != "type")
+            .Select(member => Setter(type, member, descriptor))
+            .ToArray();
         return () =>
         {
             var target = Activator.CreateInstance(type)!;
@@ -61,15 +64,16 @@ internal sealed class ObjectRecipe
 
     private static Action<object> Setter(Type type, JsonProperty member, Descriptor descriptor)
     {
-        if (type.GetProperty(member.Name, Members) is { CanWrite: true } property)
+        if (type.GetProperty(member.Name, Members) is { SetMethod.IsPublic: true } property)
         {
-            var value = descriptor.Convert(member.Value, property.PropertyType);
-            return target => property.SetValue(target, value);
+            var value = descriptor.Source(member.Value, property.PropertyType);
+            return target => property.SetValue(target, value());
         }
 
-        var field = type.GetField(member.Name, Members) ?? throw new InvalidDataException($"{type.Name} has no member '{member.Name}'.");
-        var fieldValue = descriptor.Convert(member.Value, field.FieldType);
-        return target => field.SetValue(target, fieldValue);
+        var field = type.GetField(member.Name, Members)
+            ?? throw new InvalidDataException($"{type.Name} has no member '{member.Name}'.");
+        var fieldValue = descriptor.Source(member.Value, field.FieldType);
+        return target => field.SetValue(target, fieldValue());
     }
 
     /// <summary>The engine's components go by their plain names, all others by their full names.</summary>
@@ -77,7 +81,7 @@ internal sealed class ObjectRecipe
     {
         var name = component.GetProperty("type").GetString() ?? "";
         var type = typeof(Component).Assembly.GetType($"{typeof(Component).Namespace}.{name}")
-            ?? AppDomain.CurrentDomain.GetAssemblies().Select(assembly => assembly.GetType(name)).LastOrDefault(found => found is not null);
+            ?? AppDomain.CurrentDomain.GetAssemblies().Select(assembly => assembly.GetType(name)).OfType<Type>().LastOrDefault();
 
         return type is { IsAbstract: false } && type.IsSubclassOf(typeof(Component)) && type.GetConstructor([]) is not null
             ? type

@@ -11,7 +11,8 @@ public sealed class ObjectTemplate : Asset
 
     /// <param name="position">Replaces the template's own, as does <paramref name="rotation"/>.</param>
     /// <param name="inWorldSpace">Whether the position is the world's, not the parent's.</param>
-    public SceneObject Instantiate(SceneObject? parent = null, Vector3? position = null, Quaternion? rotation = null, bool inWorldSpace = false)
+    public SceneObject Instantiate(
+        SceneObject? parent = null, Vector3? position = null, Quaternion? rotation = null, bool inWorldSpace = false)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         var instance = _root.Build(parent);

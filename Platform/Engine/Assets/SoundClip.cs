@@ -17,6 +17,10 @@ public sealed class SoundClip(short[] samples, int sampleRate, int channels) : A
     /// <exception cref="InvalidDataException">The bytes hold no sound.</exception>
     public static SoundClip Decode(byte[] file)
     {
+        // The decoder skips whatever it cannot read, and in enough garbage it finds something that passes for a frame.
+        if (file.AsSpan().TrimStart((byte)0) is not ([(byte)'I', (byte)'D', (byte)'3', ..] or [0xFF, >= 0xE0, ..]))
+            throw new InvalidDataException("The data is not an MP3 sound.");
+
         try
         {
             using var mp3 = new MpegFile(new MemoryStream(file));

@@ -12,7 +12,9 @@ public sealed class Sprite(Texture texture) : Asset
 
     public Border Border { get; init; }
 
-    /// <summary>The point that a <see cref="SpriteRenderer"/> puts on its object, from (0, 0) at the bottom left to (1, 1).</summary>
+    /// <summary>
+    /// The point that a <see cref="SpriteRenderer"/> puts on its object, from (0, 0) at the bottom left to (1, 1).
+    /// </summary>
     public Vector2 Pivot { get; init; } = new(0.5f);
 
     public float PixelsPerUnit { get; init; } = 100;

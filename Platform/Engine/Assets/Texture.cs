@@ -28,15 +28,15 @@ public sealed class Texture : Asset
     /// <exception cref="InvalidDataException">The bytes are no whole image.</exception>
     public static Texture Decode(byte[] file)
     {
-        if (!IsPng(file) && !IsWholeJpeg(file))
-            throw new InvalidDataException("The data is not a whole PNG or JPEG image.");
+        if (file is not ([0x89, (byte)'P', (byte)'N', (byte)'G', ..] or [0xFF, 0xD8, ..]))
+            throw new InvalidDataException("The data is not a PNG or JPEG image.");
 
         try
         {
-            if (ImageInfo.FromStream(new MemoryStream(file)) is { Width: > MaxSidePixels } or { Height: > MaxSidePixels })
+            if (ImageInfo.FromStream(new WholeFile(file)) is { Width: > MaxSidePixels } or { Height: > MaxSidePixels })
                 throw new InvalidDataException($"The image is larger than {MaxSidePixels} pixels a side.");
 
-            var image = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
+            var image = ImageResult.FromStream(new WholeFile(file), ColorComponents.RedGreenBlueAlpha);
             return new Texture(image.Width, image.Height, image.Data);
         }
         catch (Exception exception) when (exception is not InvalidDataException)
@@ -48,13 +48,18 @@ public sealed class Texture : Asset
     public byte[] EncodePng()
     {
         using var file = new MemoryStream();
-        new StbImageWriteSharp.ImageWriter().WritePng(_pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, file);
+        var writer = new StbImageWriteSharp.ImageWriter();
+        writer.WritePng(_pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, file);
         return file.ToArray();
     }
 
-    private static bool IsPng(ReadOnlySpan<byte> file) => file is [0x89, (byte)'P', (byte)'N', (byte)'G', ..];
-
-    // The decoder fills a JPEG that was cut short with grey, so look for the end marker behind the last scan.
-    private static bool IsWholeJpeg(ReadOnlySpan<byte> file) =>
-        file is [0xFF, 0xD8, ..] && file.LastIndexOf<byte>([0xFF, 0xD9]) > file.LastIndexOf<byte>([0xFF, 0xDA]);
+    /// <summary>
+    /// Refuses to be read past its end. Left to itself the decoder makes up zeros there: it fills a JPEG that was cut short
+    /// with grey, and searches for ever behind a segment that claims to be longer than the file.
+    /// </summary>
+    private sealed class WholeFile(byte[] file) : MemoryStream(file)
+    {
+        public override int ReadByte() =>
+            Position < Length ? base.ReadByte() : throw new InvalidDataException("The image is cut short.");
+    }
 }

@@ -41,9 +41,11 @@ public sealed class Image : CanvasGraphic
         {
             for (var column = 0; column < 3; column++)
             {
-                var slice = new Rect(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
-                painter.Image(sprite.Texture, slice, new Rect(x[column], y[row + 1], x[column + 1] - x[column], y[row] - y[row + 1]), Color);
+                var slice = Between(sourceX[column], sourceY[row], sourceX[column + 1], sourceY[row + 1]);
+                painter.Image(sprite.Texture, slice, Between(x[column], y[row + 1], x[column + 1], y[row]), Color);
             }
         }
     }
+
+    private static Rect Between(float minX, float minY, float maxX, float maxY) => new(minX, minY, maxX - minX, maxY - minY);
 }

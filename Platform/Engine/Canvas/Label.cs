@@ -5,6 +5,9 @@ namespace Qel.Engine;
 /// <summary>Text in a canvas node. It is laid out at the screen's own resolution, so it stays sharp at any window size.</summary>
 public sealed class Label : CanvasGraphic
 {
+    // A label that was given the width of its own text must not wrap because units and pixels round differently.
+    private const float SlackPixels = 0.01f;
+
     private readonly List<TextLine> _lines = [];
     private Layout _layout;
 
@@ -57,7 +60,7 @@ public sealed class Label : CanvasGraphic
     {
         var pixelsPerUnit = Canvas.Above(Object)?.PixelsPerUnit ?? 1;
         var pixelSize = Math.Max(1, (int)MathF.Round(FontSize * pixelsPerUnit));
-        var widthPixels = Wraps ? Area.Width * pixelsPerUnit : float.PositiveInfinity;
+        var widthPixels = Wraps ? Area.Width * pixelsPerUnit + SlackPixels : float.PositiveInfinity;
         var layout = new Layout(Text, Font ?? Font.Builtin, pixelSize, 1 / pixelsPerUnit, widthPixels);
         if (layout == _layout)
             return;

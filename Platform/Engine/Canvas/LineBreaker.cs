@@ -1,6 +1,8 @@
 namespace Qel.Engine;
 
-/// <summary>Breaks text into lines: at blanks, between ideographs, and inside a word only when the word alone is too long.</summary>
+/// <summary>
+/// Breaks text into lines: at blanks, between ideographs, and inside a word only when the word alone is too long.
+/// </summary>
 internal readonly struct LineBreaker(IScreen screen, Font? font, int pixelSize, float widthPixels)
 {
     private const string NeverStartsLine = "，。、．：；！？）」』】》…ー々っゃゅょッャュョ,.:;!?)%";
@@ -52,10 +54,12 @@ internal readonly struct LineBreaker(IScreen screen, Font? font, int pixelSize, 
 
     private static bool MayBreakBetween(char before, char after) =>
         before == ' ' || after == ' '
-        || ((IsIdeographic(before) || IsIdeographic(after)) && !NeverStartsLine.Contains(after) && !NeverEndsLine.Contains(before));
+        || ((IsIdeographic(before) || IsIdeographic(after))
+            && !NeverStartsLine.Contains(after) && !NeverEndsLine.Contains(before));
 
     // Hangul is left out: Korean puts blanks between its words and breaks there.
-    private static bool IsIdeographic(char character) => character is (>= '\u2E80' and <= '\u9FFF') or (>= '\uFF00' and <= '\uFFEF');
+    private static bool IsIdeographic(char character) =>
+        character is (>= '\u2E80' and <= '\u9FFF') or (>= '\uFF00' and <= '\uFFEF');
 }
 
 /// <summary>One line of a <see cref="Label"/>.</summary>

@@ -2,7 +2,9 @@ using System.Numerics;
 
 namespace Qel.Engine;
 
-/// <summary>Looks straight at the objects that are on no canvas, and draws them behind every canvas. The newest one counts.</summary>
+/// <summary>
+/// Looks straight at the objects that are on no canvas, and draws them behind every canvas. The newest one counts.
+/// </summary>
 public sealed class Camera : Component
 {
     /// <summary>The solid colour that each frame begins with.</summary>

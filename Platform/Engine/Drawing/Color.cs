@@ -9,12 +9,14 @@ public readonly record struct Color(float R, float G, float B, float A = 1)
 
     public static Color Black => new(0, 0, 0);
 
-    public static Color operator *(Color left, Color right) => new(left.R * right.R, left.G * right.G, left.B * right.B, left.A * right.A);
+    public static Color operator *(Color left, Color right) =>
+        new(left.R * right.R, left.G * right.G, left.B * right.B, left.A * right.A);
 
     /// <summary>Reads <c>#RRGGBB</c> or <c>#RRGGBBAA</c>.</summary>
     public static Color Parse(string text)
     {
-        if (text is not (['#', ..] and { Length: 7 or 9 }) || !uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, null, out var bits))
+        var hasShape = text is ['#', ..] and { Length: 7 or 9 };
+        if (!hasShape || !uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, null, out var bits))
             throw new FormatException($"'{text}' is not a colour such as #RRGGBB or #RRGGBBAA.");
 
         if (text.Length == 7)

@@ -34,7 +34,9 @@ public sealed class MachineDevice : IDevice
     public BatteryStatus BatteryStatus => Enum.TryParse(ReadBattery("status"), out BatteryStatus status) ? status : default;
 
     private static string Locale =>
-        new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(Environment.GetEnvironmentVariable).FirstOrDefault(value => value is { Length: > 0 }) ?? "";
+        new[] { "LC_ALL", "LC_MESSAGES", "LANG" }
+            .Select(Environment.GetEnvironmentVariable)
+            .FirstOrDefault(value => value is { Length: > 0 }) ?? "";
 
     private static string? BatteryFolder { get; } =
         Directory.Exists(PowerSupplies) ? Directory.EnumerateDirectories(PowerSupplies, "BAT*").FirstOrDefault() : null;
@@ -70,7 +72,8 @@ public sealed class MachineDevice : IDevice
         }
     }
 
-    private static string? ReadBattery(string file) => BatteryFolder is null ? null : ReadSystemFile(Path.Combine(BatteryFolder, file));
+    private static string? ReadBattery(string file) =>
+        BatteryFolder is null ? null : ReadSystemFile(Path.Combine(BatteryFolder, file));
 
     private static string? ReadSystemFile(string path)
     {

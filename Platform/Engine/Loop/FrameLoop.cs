@@ -64,8 +64,8 @@ public sealed class FrameLoop : IDisposable
     /// <summary>What a frame does, in order. Reading gives a copy; a change counts from the next frame.</summary>
     public FramePhase[] Phases
     {
-        get => [.. _phases];
-        set => _phases = [.. value];
+        get => Copy(_phases);
+        set => _phases = Copy(value);
     }
 
     /// <summary>The exit code, once somebody has asked to quit.</summary>
@@ -81,7 +81,8 @@ public sealed class FrameLoop : IDisposable
 
     internal Dictionary<(string Path, Type Type), Asset?> BuiltinAssets { get; } = [];
 
-    internal KeyValueFile Preferences => field ??= KeyValueFile.Open(Path.Combine(Settings.PersistentDataFolder, "preferences.json"));
+    internal KeyValueFile Preferences =>
+        field ??= KeyValueFile.Open(Path.Combine(Settings.PersistentDataFolder, "preferences.json"));
 
     public void LoadFirstScene(Action createObjects)
     {
@@ -139,4 +140,7 @@ public sealed class FrameLoop : IDisposable
         SynchronizationContext.SetSynchronizationContext(_outerContext);
         _current = null;
     }
+
+    private static FramePhase[] Copy(FramePhase[] phases) =>
+        Array.ConvertAll(phases, phase => phase with { Entries = [.. phase.Entries] });
 }

@@ -51,5 +51,6 @@ internal sealed class WaitList(FrameClock time)
             _endOfFrame.Dequeue().SetResult();
     }
 
-    private readonly record struct Delay(TaskCompletionSource Source, int Frame, double Seconds, CancellationTokenRegistration Registration);
+    private readonly record struct Delay(
+        TaskCompletionSource Source, int Frame, double Seconds, CancellationTokenRegistration Registration);
 }

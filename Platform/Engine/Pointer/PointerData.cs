@@ -2,7 +2,9 @@ using System.Numerics;
 
 namespace Qel.Engine;
 
-/// <summary>A finger or a mouse button as a <see cref="PointerListener"/> sees it. The same object follows it through a gesture.</summary>
+/// <summary>
+/// A finger or a mouse button as a <see cref="PointerListener"/> sees it. The same object follows it through a gesture.
+/// </summary>
 public sealed class PointerData
 {
     internal PointerData(int pointerId) => PointerId = pointerId;

@@ -14,7 +14,10 @@ internal sealed class PointerState
 
     public List<Touch> Touches { get; } = [];
 
-    public PointerSystem? System { get; set; }
+    /// <summary>The running systems. Only the newest is fed; an added scene may bring one and take it away again.</summary>
+    public List<PointerSystem> Systems { get; } = [];
+
+    public PointerSystem? System => Systems is [.., var newest] ? newest : null;
 
     public void Read(Queue<PointerInput> source)
     {
@@ -45,12 +48,18 @@ internal sealed class PointerState
 
     private void TrackTouch(PointerInput input)
     {
-        var index = Touches.FindIndex(touch => touch.Id == input.PointerId);
-        var began = input.Action == PointerAction.Down;
-        var touch = new Touch(input.PointerId, input.Position, began || (index >= 0 && Touches[index].HasJustBegun), input.Action == PointerAction.Up);
-        if (index >= 0)
-            Touches[index] = touch;
-        else if (began)
+        var (began, ended) = (input.Action == PointerAction.Down, input.Action == PointerAction.Up);
+        var touch = new Touch(input.PointerId, input.Position, began, ended);
+        for (var index = 0; index < Touches.Count; index++)
+        {
+            if (Touches[index].Id != touch.Id)
+                continue;
+
+            Touches[index] = touch with { HasJustBegun = began || Touches[index].HasJustBegun };
+            return;
+        }
+
+        if (began)
             Touches.Add(touch);
     }
 }

@@ -40,18 +40,19 @@ public sealed class PointerSystem : Component
         Send(_selected, PointerEvents.Select, PointerMessage.UpdateSelected, Mouse);
     }
 
-    protected override void OnEnable() => FrameLoop.Current.Pointer.System = this;
+    protected override void OnEnable() => FrameLoop.Current.Pointer.Systems.Add(this);
 
-    protected override void OnDisable()
-    {
-        if (Current == this)
-            FrameLoop.Current.Pointer.System = null;
-    }
+    protected override void OnDisable() => FrameLoop.Current.Pointer.Systems.Remove(this);
 
     private void Deliver(PointerInput input)
     {
         var pointer = PointerWithId(input.PointerId);
         var isMouse = input.PointerId < 0;
+
+        // The release was lost, as when the window is left with a button down. What was held is let go, unclicked.
+        if (input.Action == PointerAction.Down)
+            Release(pointer, null);
+
         var hit = Raycast(input.Position);
 
         // The buttons of the mouse move as one.
@@ -68,7 +69,10 @@ public sealed class PointerSystem : Component
             Release(pointer, hit);
 
         if (!isMouse && input.Action == PointerAction.Up)
+        {
             Hover(pointer, null);
+            _pointers.Remove(pointer);
+        }
     }
 
     private PointerData PointerWithId(int id)
@@ -89,7 +93,8 @@ public sealed class PointerSystem : Component
             return;
 
         pointer.Position = position;
-        if (pointer is { Dragged: not null, IsDragging: false } && Vector2.Distance(position, pointer.PressPosition) >= DragThresholdPixels)
+        if (pointer is { Dragged: not null, IsDragging: false }
+            && Vector2.Distance(position, pointer.PressPosition) >= DragThresholdPixels)
         {
             pointer.IsDragging = true;
             Send(pointer.Dragged, PointerEvents.Drag, PointerMessage.BeginDrag, pointer);
@@ -177,8 +182,11 @@ public sealed class PointerSystem : Component
         // By index, since a listener may add or destroy components.
         for (var index = 0; index < target?.Components.Count; index++)
         {
-            if (target.Components[index] is PointerListener listener && listener.Takes(events))
-                EngineLog.Guard(static call => call.listener.Receive(call.message, call.pointer), (listener, message, pointer));
+            if (target.Components[index] is not PointerListener listener || !listener.Takes(events))
+                continue;
+
+            EngineLog.Guard(static call => call.listener.Receive(call.message, call.pointer), (listener, message, pointer));
+            index = listener.IsDestroyed ? index - 1 : target.Components.IndexOf(listener);
         }
     }
 
@@ -193,6 +201,12 @@ public sealed class PointerSystem : Component
                 return hit;
         }
 
-        return node.Find<CanvasGraphic>() is { IsRunning: true, CatchesPointer: true } && rect.ContainsScreenPoint(screenPoint) ? node : null;
+        foreach (var component in node.Components)
+        {
+            if (component is CanvasGraphic { IsRunning: true, CatchesPointer: true })
+                return rect.ContainsScreenPoint(screenPoint) ? node : null;
+        }
+
+        return null;
     }
 }

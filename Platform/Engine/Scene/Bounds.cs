@@ -13,7 +13,8 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
         var result = new Bounds(new Vector3(float.MaxValue), new Vector3(float.MinValue));
         for (var corner = 0; corner < 8; corner++)
         {
-            var point = map(new Vector3((corner & 1) == 0 ? Min.X : Max.X, (corner & 2) == 0 ? Min.Y : Max.Y, corner < 4 ? Min.Z : Max.Z));
+            var (x, y) = ((corner & 1) == 0 ? Min.X : Max.X, (corner & 2) == 0 ? Min.Y : Max.Y);
+            var point = map(new Vector3(x, y, corner < 4 ? Min.Z : Max.Z));
             result = result.Union(new Bounds(point, point));
         }
 

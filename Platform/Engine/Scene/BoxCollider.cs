@@ -19,5 +19,6 @@ public sealed class BoxCollider2D : Component
 
     public Vector2 Size { get; set; } = Vector2.One;
 
-    public Bounds WorldBounds => new Bounds(new Vector3(Center - Size / 2, 0), new Vector3(Center + Size / 2, 0)).Map(Transform.ToWorld);
+    public Bounds WorldBounds =>
+        new Bounds(new Vector3(Center - Size / 2, 0), new Vector3(Center + Size / 2, 0)).Map(Transform.ToWorld);
 }

@@ -50,7 +50,10 @@ public abstract class Component : EngineObject
             return;
 
         IsRunning = running;
-        EngineLog.Guard(running ? static (Component component) => component.OnEnable() : static component => component.OnDisable(), this);
+        if (running)
+            EngineLog.Guard(static component => component.OnEnable(), this);
+        else
+            EngineLog.Guard(static component => component.OnDisable(), this);
     }
 
     internal void Start()

@@ -72,6 +72,11 @@ public sealed class SceneObject : EngineObject
 
         var position = Transform.Position;
         Link(parent);
+
+        // It outlived its scene below a kept object; as a root of that scene, nothing would ever unload it.
+        if (Scene is { IsLoaded: false })
+            Scene = _world.ActiveScene;
+
         if (keepWorldPosition)
             Transform.Position = position;
     }

@@ -23,8 +23,12 @@ public sealed class SoundPlayer : Component
 
     private float Loudness => Volume * _fade;
 
+    /// <summary>Does nothing on a player that is not running: nothing would ever end the sound.</summary>
     public void Play(SoundClip clip, bool loop = false)
     {
+        if (!IsRunning)
+            return;
+
         Stop();
         IsPlaying = true;
         _endSeconds = loop ? double.PositiveInfinity : EngineTime.RealSeconds + clip.DurationSeconds;

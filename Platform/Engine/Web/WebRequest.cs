@@ -80,7 +80,8 @@ public sealed class WebRequest : IDisposable
         var status = 0;
         try
         {
-            using var request = new HttpRequestMessage(body is null ? HttpMethod.Get : HttpMethod.Post, address) { Content = body };
+            var method = body is null ? HttpMethod.Get : HttpMethod.Post;
+            using var request = new HttpRequestMessage(method, address) { Content = body };
             using var response = await Http.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stop);
             status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
