@@ -18,7 +18,9 @@ public sealed class TestGame : IDisposable
 
     private readonly ConcurrentQueue<(LogSeverity Severity, string Text)> _log = new();
 
-    /// <summary>Built-in resources are read from "Resources" in <see cref="Folder"/>, unless <paramref name="settings"/> says otherwise.</summary>
+    /// <summary>
+    /// Built-in resources are read from "Resources" in <see cref="Folder"/>, unless <paramref name="settings"/> says otherwise.
+    /// </summary>
     public TestGame(Func<ApplicationSettings, ApplicationSettings>? settings = null, Func<EngineHost, EngineHost>? host = null)
     {
         EngineLog.Written += Record;
