@@ -1,0 +1,35 @@
+using static Client.Tests.TestDeployment;
+
+namespace Client.Tests;
+
+public class HandOverTests
+{
+    [Theory]
+    [InlineData(MainAssembly, "Required assembly unavailable: Sample.dll.", 3)]
+    [InlineData(Metadata, "AOT metadata unavailable: QelLibs.dll. Load AOT metadata failed: QelLibs.dll, code=BadImage", 1)]
+    public async Task A_broken_file_is_retried_in_its_own_way_for_as_long_as_the_player_confirms(
+        string broken, string reason, int downloadRounds)
+    {
+        await using var deployment = new TestDeployment();
+        deployment.Put(broken, "no assembly"u8.ToArray());
+        deployment.Publish();
+
+        var run = await deployment.RunAsync(3, "confirm confirm cancel");
+        Assert.Equal(3, run.Lines.Count(line => line.StartsWith("[dialog]") && line.Contains(reason)));
+        Assert.Equal(downloadRounds, run.Lines.Count(line => line.Contains("launch step 3")));
+    }
+
+    [Theory]
+    [InlineData(MainAssembly, "Main logic type 'GameApp' missing.")]
+    [InlineData(VersionFile, "JsonReaderException")]
+    public async Task A_start_up_that_has_stopped_for_good_ends_an_unattended_run(string replaced, string complaint)
+    {
+        await using var deployment = new TestDeployment();
+        deployment.Put(replaced, Original(Metadata));
+        deployment.Publish();
+
+        var run = await deployment.RunAsync(3, "confirm");
+        run.ExpectDialogs();
+        run.Expect(complaint, "stopped for good");
+    }
+}

@@ -1,0 +1,57 @@
+using Qel.Testing;
+
+namespace Client.Tests;
+
+public class UsageTests
+{
+    [Theory]
+    [InlineData("--headless --play-mode sideways", "sideways")]
+    [InlineData("--headless --language Klingon", "Klingon")]
+    [InlineData("--headless --unattended maybe", "maybe")]
+    [InlineData("--headless --screenshot a.png", "--screenshot")]
+    [InlineData("--headless --settings nowhere.json", "nowhere.json")]
+    [InlineData("--settings --headless", "--settings")]
+    [InlineData("--unattended", "--headless")]
+    public async Task Bad_options_and_a_missing_display_get_one_clear_line(string options, string mentioned)
+    {
+        using var data = new TempFolder();
+        using var client = new ClientProcess(["--data", data.Path, .. options.Split(' ')]);
+
+        await client.ExpectExitAsync(2);
+        Assert.Contains(mentioned, Assert.Single(client.Lines));
+    }
+
+    [Theory]
+    [InlineData("""{"CLIENT_SECRET": hush}""", "not valid JSON")]
+    [InlineData("[]", "not a JSON object")]
+    [InlineData("""{"CDN_URL": 5}""", "CDN_URL")]
+    [InlineData("""{"CDN_ULR": "hush"}""", "CDN_ULR")]
+    [InlineData("""{"REGIONS": "hush"}""", "REGIONS")]
+    [InlineData("""{"CONTENT_PUBLIC_KEY": "hush"}""", "CONTENT_PUBLIC_KEY")]
+    public async Task Bad_settings_get_one_clear_line_that_repeats_no_value(string settings, string mentioned)
+    {
+        using var data = new TempFolder();
+        using var client = ClientProcess.Headless(data.Path, "--settings", data.Write("deployment.json", settings));
+
+        await client.ExpectExitAsync(2);
+        Assert.Contains(mentioned, Assert.Single(client.Lines));
+        Assert.DoesNotContain("hush", client.Output);
+    }
+
+    [Fact]
+    public async Task A_second_client_on_the_same_data_folder_stops_until_the_first_is_gone()
+    {
+        using var data = new TempFolder();
+        using var first = ClientProcess.Headless(data.Path);
+        await first.LineAsync("AssetsComponent Run Mode");
+
+        using var second = ClientProcess.Headless(data.Path, "--unattended");
+        await second.ExpectExitAsync(2);
+        Assert.Contains("in use by another client", Assert.Single(second.Lines));
+
+        await first.LineAsync("The screen is up");
+        first.Kill();
+        using var third = ClientProcess.Headless(data.Path, "--unattended");
+        await third.ExpectExitAsync(0);
+    }
+}

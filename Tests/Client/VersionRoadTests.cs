@@ -1,0 +1,66 @@
+using Qel.Testing;
+using static Client.Tests.TestDeployment;
+
+namespace Client.Tests;
+
+public class VersionRoadTests
+{
+    [Theory]
+    [InlineData(".version", 1014)]
+    [InlineData("/api/version/get", 1018)]
+    public async Task A_failing_request_is_retried_on_confirm_and_closes_the_client_on_cancel(string path, int dialog)
+    {
+        await using var deployment = new TestDeployment();
+        deployment.Server.Misbehave(path, Fault.ServerError);
+        (await deployment.RunAsync(3, "confirm cancel confirm")).ExpectDialogs(dialog, dialog);
+
+        deployment.Server.Heal();
+        deployment.Server.Misbehave(path, Fault.Cut, times: 1);
+        (await deployment.RunAsync(0, "confirm")).ExpectDialogs(dialog);
+    }
+
+    [Fact]
+    public async Task Without_a_network_cancel_plays_what_the_device_has_and_confirm_asks_all_the_same()
+    {
+        await using var deployment = new TestDeployment();
+        await deployment.RunAsync(0);
+        deployment.Publish("two");
+
+        deployment.Server.Misbehave("", Fault.Dropped);
+        var offline = await deployment.RunAsync(0, "cancel --network none");
+        offline.ExpectDialogs(1020);
+        offline.Expect("The device is not connected to the network", ScreenIsUp("one"));
+
+        deployment.Server.Heal();
+        deployment.Server.Misbehave(".manifest", Fault.Altered, times: 1);
+        var online = await deployment.RunAsync(0, "confirm confirm --network none");
+        online.ExpectDialogs(1020, 1018);
+        online.Expect(ScreenIsUp("two"));
+    }
+
+    [Theory]
+    [InlineData("""  "force_update":"TRUE","force_url":"file:///etc/passwd"  """, "Blocked invalid force update URL: file:///etc/passwd")]
+    [InlineData("""  "version":"0.7.0"  """, "Blocked invalid force update URL: http://127.0.0.1")]
+    public async Task A_forced_update_ends_the_client_and_opens_nothing_but_a_store(string reply, string complaint)
+    {
+        await using var deployment = new TestDeployment();
+        deployment.ReplyToVersionQuery(reply);
+
+        var run = await deployment.RunAsync(3, "confirm confirm");
+        run.ExpectDialogs(1027);
+        run.Expect(complaint);
+    }
+
+    [Fact]
+    public async Task A_retry_that_fails_on_the_spot_brings_its_dialog_back()
+    {
+        await using var deployment = new TestDeployment();
+        File.WriteAllText(deployment.SettingsFile, $$"""
+            {"CDN_URL":"{{deployment.Server.Address}}","CONTENT_PUBLIC_KEY":"{{deployment.PublicKeyPem.Replace("\n", "\\n")}}"}
+            """);
+
+        var run = await deployment.RunAsync(3, "confirm confirm --network lan");
+        run.ExpectDialogs(1018, 1018, 1018);
+        run.Expect("Version query failed: RECORD_URL is empty");
+    }
+}
