@@ -38,7 +38,9 @@ public class Loader : Picture
         Url = data.Text("url") ?? Url;
     }
 
-    /// <summary>Gets the image at <see cref="Url"/>, and now or later calls <see cref="ShowExternal"/> or <see cref="ReportFailure"/>.</summary>
+    /// <summary>
+    /// Gets the image at <see cref="Url"/>, and now or later calls <see cref="ShowExternal"/> or <see cref="ReportFailure"/>.
+    /// </summary>
     protected virtual void LoadExternal()
     {
         if (BuiltinResources.Load<Sprite>(Url) is { } sprite)

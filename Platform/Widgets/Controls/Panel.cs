@@ -56,7 +56,8 @@ public class Panel : Widget
 
     internal void Build(WidgetData definition)
     {
-        var children = definition.Items("children").Select(data => (Data: data, Widget: AddChild(WidgetFactory.Create(data)))).ToArray();
+        var children = definition.Items("children")
+            .Select(data => (Data: data, Widget: AddChild(WidgetFactory.Create(data)))).ToArray();
         Transitions = [.. definition.Items("transitions").Select(data => new Transition(this, data))];
         Controllers = [.. definition.Items("controllers").Select(data => new Controller(this, data))];
         foreach (var (data, child) in children)
@@ -64,7 +65,8 @@ public class Panel : Widget
             if (data.Text("group") is { } group)
                 child.Node.SetParent(Child<Group>(group).Node);
 
-            child.ShowOnlyOn([.. data.Members("pages").Select(rule => (ControllerNamed(rule.Name), WidgetData.Integers(rule.Value)))]);
+            child.ShowOnlyOn(
+                [.. data.Members("pages").Select(rule => (ControllerNamed(rule.Name), WidgetData.Integers(rule.Value)))]);
         }
 
         SortChildren();
@@ -72,7 +74,9 @@ public class Panel : Widget
         OnBuilt();
     }
 
-    /// <summary>Runs once the children, controllers and transitions have been made from the package: the place to bind them.</summary>
+    /// <summary>
+    /// Runs once the children, controllers and transitions have been made from the package: the place to bind them.
+    /// </summary>
     protected virtual void OnBuilt() { }
 
     protected override void OnDispose()
@@ -98,5 +102,6 @@ public class Panel : Widget
         ?? throw new KeyNotFoundException($"There is no controller '{name}'.");
 
     private T Cast<T>(Widget child) where T : Widget =>
-        child as T ?? throw new InvalidCastException($"The child '{child.Name}' of {Name} is a {child.GetType().Name}, not a {typeof(T).Name}.");
+        child as T
+        ?? throw new InvalidCastException($"'{child.Name}' of {Name} is a {child.GetType().Name}, not a {typeof(T).Name}.");
 }

@@ -22,7 +22,8 @@ public sealed class TextBox : Widget
     private float _growth;
     private (string Text, Vector2 Size, float PixelsPerUnit) _fitted;
 
-    public TextBox() => _label = Node.Add(new Label { Font = FontRegistry.Find(null), FontSize = _fontSize, CatchesPointer = false });
+    public TextBox() =>
+        _label = Node.Add(new Label { Font = FontRegistry.Find(null), FontSize = _fontSize, CatchesPointer = false });
 
     /// <summary>The whole text, however much of it fits. Null clears it.</summary>
     [AllowNull]
@@ -92,5 +93,6 @@ public sealed class TextBox : Widget
         _growth = growth;
     }
 
-    private string Shortened(int length) => Text[..(length > 0 && char.IsHighSurrogate(Text[length - 1]) ? length - 1 : length)] + "...";
+    private string Shortened(int length) =>
+        Text[..(length > 0 && char.IsHighSurrogate(Text[length - 1]) ? length - 1 : length)] + "...";
 }

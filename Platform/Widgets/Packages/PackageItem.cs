@@ -17,7 +17,9 @@ internal sealed class PackageItem
         Kind = data.RequiredText("kind");
         AssetType = Kind switch { "image" => typeof(Texture), "sound" => typeof(SoundClip), _ => null };
         File = AssetType is null ? "" : data.RequiredText("file");
-        _border = data.Numbers("border", 4) is [var left, var top, var right, var bottom] ? new Border(left, top, right, bottom) : default;
+        _border = data.Numbers("border", 4) is [var left, var top, var right, var bottom]
+            ? new Border(left, top, right, bottom)
+            : default;
         _namesByBranch = data.Members("branches").ToDictionary(branch => branch.Name, branch => branch.Value.GetString());
         if (File.AsSpan().ContainsAny('/', '\\'))
             throw new FormatException($"The file '{File}' must lie beside the descriptor.");
@@ -58,5 +60,6 @@ internal sealed class PackageItem
     public bool IsBeingBuilt { get; set; }
 
     /// <summary>The item that stands in for this one on the present branch.</summary>
-    public PackageItem OnBranch => _namesByBranch.GetValueOrDefault(UIPackage.Branch) is { } name ? Package.ItemNamed(name) ?? this : this;
+    public PackageItem OnBranch =>
+        _namesByBranch.GetValueOrDefault(UIPackage.Branch) is { } name ? Package.ItemNamed(name) ?? this : this;
 }

@@ -31,7 +31,8 @@ public sealed class UIPackage
 
     private UIPackage(byte[] descriptor, PackageAssetLoader loadAsset, Action<Asset> releaseAsset)
     {
-        using var document = JsonDocument.Parse(new MemoryStream(descriptor), new() { CommentHandling = JsonCommentHandling.Skip });
+        using var document = JsonDocument.Parse(
+            new MemoryStream(descriptor), new() { CommentHandling = JsonCommentHandling.Skip });
         var data = new WidgetData(this, document.RootElement.Clone());
         Id = data.RequiredText("id");
         Name = data.RequiredText("name");
@@ -53,7 +54,9 @@ public sealed class UIPackage
     /// <summary>The names of the packages whose items this one uses. Adding them is up to the caller.</summary>
     public IReadOnlyList<string> Dependencies { get; }
 
-    /// <summary>Adds the package in a folder of the built-in resources, which bears its name, unless it is added already.</summary>
+    /// <summary>
+    /// Adds the package in a folder of the built-in resources, which bears its name, unless it is added already.
+    /// </summary>
     /// <exception cref="FileNotFoundException">There is no such package.</exception>
     /// <exception cref="InvalidDataException">The descriptor is faulty.</exception>
     public static UIPackage Add(string folder)
@@ -162,7 +165,7 @@ public sealed class UIPackage
         }
 
         if ((FindByName(package.Name) ?? FindById(package.Id)) is { } other)
-            throw new InvalidDataException($"The UI package '{package.Name}' has the name or the id of '{other.Name}', which is already added.");
+            throw new InvalidDataException($"The UI package '{package.Name}' has the name or the id of '{other.Name}'.");
 
         Stage.Current.Packages.Add(package);
         package.ReloadAssetsAsync().Forget();
@@ -173,7 +176,8 @@ public sealed class UIPackage
     {
         try
         {
-            var asset = await _loadAsset(Path.GetFileNameWithoutExtension(item.File), Path.GetExtension(item.File), item.AssetType!)
+            var (name, extension) = (Path.GetFileNameWithoutExtension(item.File), Path.GetExtension(item.File));
+            var asset = await _loadAsset(name, extension, item.AssetType!)
                 ?? throw new FileNotFoundException("There is no such file.");
 
             if (_isRemoved)

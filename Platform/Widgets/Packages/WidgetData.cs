@@ -15,7 +15,8 @@ internal readonly struct WidgetData(UIPackage package, JsonElement json)
 
     public string? Text(string name) => Member(name)?.GetString();
 
-    public string RequiredText(string name) => Text(name) is [_, ..] text ? text : throw new FormatException($"\"{name}\" is missing.");
+    public string RequiredText(string name) =>
+        Text(name) is [_, ..] text ? text : throw new FormatException($"\"{name}\" is missing.");
 
     public float? Number(string name) => Member(name)?.GetSingle();
 
@@ -38,7 +39,8 @@ internal readonly struct WidgetData(UIPackage package, JsonElement json)
     /// <summary>The item that the member names: one of the same package by its name, or any by its address.</summary>
     public PackageItem? Item(string name) =>
         Text(name) is { } reference
-            ? package.ItemNamed(reference) ?? UIPackage.FindItem(reference) ?? throw new KeyNotFoundException($"There is no item '{reference}'.")
+            ? package.ItemNamed(reference) ?? UIPackage.FindItem(reference)
+                ?? throw new KeyNotFoundException($"There is no item '{reference}'.")
             : null;
 
     public IEnumerable<string> Texts(string name) => Elements(name).Select(item => item.GetString() ?? "");

@@ -10,7 +10,9 @@ public static class WidgetFactory
         set => Stage.Current.LoaderCreator = value;
     }
 
-    /// <summary>Has the panel at an address ("ui://", package id, item id) built into whatever <paramref name="create"/> gives.</summary>
+    /// <summary>
+    /// Has the panel at an address ("ui://", package id, item id) built into whatever <paramref name="create"/> gives.
+    /// </summary>
     public static void Bind(string url, Func<Panel> create) => Stage.Current.PanelCreators[url] = create;
 
     /// <summary>A child is of a "kind", or it is the panel that "item" names; what it says overrides that panel's own.</summary>

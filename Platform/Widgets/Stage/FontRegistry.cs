@@ -2,7 +2,9 @@ using Qel.Engine;
 
 namespace Qel.Widgets;
 
-/// <summary>The fonts that packages name. A text takes its font when it is created; glyphs are drawn at any size on demand.</summary>
+/// <summary>
+/// The fonts that packages name. A text takes its font when it is created; glyphs are drawn at any size on demand.
+/// </summary>
 public static class FontRegistry
 {
     /// <summary>Stands in for every name that is not registered. Without it, the engine's own font does.</summary>

@@ -32,7 +32,9 @@ public sealed class Stage : Component
 
     /// <summary>The camera that clears the screen behind the UI; made when there is none.</summary>
     public static Camera Camera =>
-        Current._camera is { IsDestroyed: false } camera ? camera : Current._camera = new SceneObject("Stage camera").Add<Camera>();
+        Current._camera is { IsDestroyed: false } camera
+            ? camera
+            : Current._camera = new SceneObject("Stage camera").Add<Camera>();
 
     internal static Stage Current =>
         _current is { IsDestroyed: false } stage ? stage : new SceneObject("Stage", transform: new CanvasRect()).Add(new Stage());

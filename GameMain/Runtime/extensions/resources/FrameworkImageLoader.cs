@@ -4,7 +4,9 @@ using Qel.Widgets;
 
 namespace GameMain;
 
-/// <summary>A loader whose external addresses are asset locations. It holds one reference for as long as it shows an image.</summary>
+/// <summary>
+/// A loader whose external addresses are asset locations. It holds one reference for as long as it shows an image.
+/// </summary>
 public sealed class FrameworkImageLoader : Loader
 {
     private const int MaxRetries = 1;

@@ -18,7 +18,8 @@ public sealed partial class ResourceManager
     /// Loads a package, then <paramref name="dependPkgs"/> and those that it declares. The success callback hears of each new
     /// texture and sound, and last of the package itself, by its name and without an asset.
     /// </summary>
-    public void LoadUIPackagesAsync(string pkgName, LoadAssetCallbacks? callbacks, object? userData, params string?[]? dependPkgs) =>
+    public void LoadUIPackagesAsync(
+        string pkgName, LoadAssetCallbacks? callbacks, object? userData, params string?[]? dependPkgs) =>
         LoadUIPackagesAndCallAsync(pkgName, callbacks, userData, dependPkgs ?? []).Forget();
 
     public void UnloadUIPackageDesc(string pkgName) => UnloadAsset(GetUIPackageDescPath(pkgName));
@@ -26,7 +27,8 @@ public sealed partial class ResourceManager
     private static string UIPackageFilePath(string pkgName, string resourceName, string extension) =>
         $"{SettingsUtils.FrameworkGlobalSettings.m_UIResourceFolder}{pkgName}/{pkgName}_{resourceName}{extension}";
 
-    private async Task LoadUIPackagesAndCallAsync(string pkgName, LoadAssetCallbacks? callbacks, object? userData, string?[] dependPkgs)
+    private async Task LoadUIPackagesAndCallAsync(
+        string pkgName, LoadAssetCallbacks? callbacks, object? userData, string?[] dependPkgs)
     {
         if (string.IsNullOrEmpty(pkgName))
             throw new FrameworkException("Asset name is invalid.");
@@ -71,7 +73,8 @@ public sealed partial class ResourceManager
         async Task<Asset?> LoadResourceAsync(string resourceName, string extension, Type assetType)
         {
             var asset = (Asset)await LoadAssetAsync(UIPackageFilePath(pkgName, resourceName, extension), assetType);
-            EngineLog.Guard(() => callbacks?.Success?.Invoke(resourceName, asset, (float)(EngineTime.Seconds - startSeconds), userData));
+            EngineLog.Guard(() =>
+                callbacks?.Success?.Invoke(resourceName, asset, (float)(EngineTime.Seconds - startSeconds), userData));
             return asset;
         }
     }
@@ -84,6 +87,8 @@ public sealed partial class ResourceManager
         // A load that throws holds no reference, so there is one to give back only past this line.
         var asset = await LoadAssetAsync(GetUIPackageDescPath(pkgName), typeof(TextAsset));
         UnloadUIPackageDesc(pkgName);
-        return asset is TextAsset { Bytes: [_, ..] bytes } ? bytes : throw new FrameworkException($"Asset name '{pkgName}' is invalid.");
+        return asset is TextAsset { Bytes: [_, ..] bytes }
+            ? bytes
+            : throw new FrameworkException($"Asset name '{pkgName}' is invalid.");
     }
 }

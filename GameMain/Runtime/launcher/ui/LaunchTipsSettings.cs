@@ -3,7 +3,9 @@ using Qel.Engine;
 
 namespace GameMain;
 
-/// <summary>The launch tips of every language: a built-in resource, <c>{ "tips": [{ "language": "English", "content": {} }] }</c>.</summary>
+/// <summary>
+/// The launch tips of every language: a built-in resource, <c>{ "tips": [{ "language": "English", "content": {} }] }</c>.
+/// </summary>
 public sealed record LaunchTipsSettings(TipsLanguage[] tips)
 {
     /// <summary>Null, with one console error, when the resource is missing, damaged or without entries.</summary>
@@ -27,7 +29,7 @@ public sealed record LaunchTipsSettings(TipsLanguage[] tips)
         {
             using var json = JsonDocument.Parse(text);
             var entries = json.RootElement.GetProperty(nameof(tips)).EnumerateArray();
-            return [.. entries.Select(entry => new TipsLanguage(entry.GetProperty("language").GetString() ?? "", new LabelContent()))];
+            return [.. entries.Select(tip => new TipsLanguage(tip.GetProperty("language").GetString() ?? "", new()))];
         }
         catch (Exception exception) when (exception is JsonException or InvalidOperationException or KeyNotFoundException)
         {

@@ -16,13 +16,14 @@ public abstract class CacheFixture : FrameworkFixture
 
     private readonly PackageArguments _outerArguments = Define.PkgArg;
 
-    protected CacheFixture()
+    protected CacheFixture(Action<TempFolder>? writeMoreContent = null)
         : base(new TestGame(settings => settings with { ResourceFolder = Path.Combine(AppContext.BaseDirectory, "Resources") }))
     {
         Game.Folder.Write($"Content/{Picture}", Png);
         Game.Folder.Write($"Content/{Icons}", """{ "coin": "@picture.png" }""");
         Game.Folder.Write($"Content/{Note}", "no picture");
         Game.Folder.Write("Content/bundles.json", """{ "bundles": [{ "name": "all", "paths": ["Assets"], "tags": [] }] }""");
+        writeMoreContent?.Invoke(Game.Folder);
 
         Define.PkgArg = _outerArguments with { PlayMode = PlayMode.EditorSimulation };
         Root.Add<ObjectPoolComponent>();
