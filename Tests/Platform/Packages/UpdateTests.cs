@@ -46,8 +46,9 @@ public class UpdateTests : PackageFixture
         if (trouble == "record cannot be written")
             Directory.CreateDirectory(CachePath("commit.lock"));
 
-        Finish(Package.ClearCacheAsync(CacheClearMode.UnusedBundles));
+        var clearing = Finish(Package.ClearCacheAsync(CacheClearMode.UnusedBundles));
 
+        Assert.Equal(trouble == "record cannot be written", clearing.Status == OperationStatus.Failed);
         AssertStartsOffline(first, "one");
     }
 
