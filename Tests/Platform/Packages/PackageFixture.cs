@@ -58,7 +58,8 @@ public abstract class PackageFixture : IDisposable
         Server = new(Content.PublishedRoot, seed);
     }
 
-    protected CacheSource Cache(RemoteServices? remote = null, string application = "1", VerifyLevel level = VerifyLevel.Middle) =>
+    protected CacheSource Cache(
+        RemoteServices? remote = null, string application = "1", VerifyLevel level = VerifyLevel.Middle) =>
         new(CacheFolder, remote ?? Remote, Content.PublicKeyPem, new BundleUnscrambler())
         {
             ApplicationVersion = application,
