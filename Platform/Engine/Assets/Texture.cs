@@ -29,7 +29,7 @@ public sealed class Texture : Asset
     public static Texture Decode(byte[] file)
     {
         if (file is not ([0x89, (byte)'P', (byte)'N', (byte)'G', ..] or [0xFF, 0xD8, ..]))
-            throw new InvalidDataException("The data is not a PNG or JPEG image.");
+            throw new InvalidDataException("The data is not a whole PNG or JPEG image.");
 
         try
         {
