@@ -17,6 +17,7 @@ public static class GameApp
 
     private static async Task StartAsync()
     {
+        Log.Info("[Sample] The game logic starts.");
         if (await LoadSpritesAsync() is not { } sprites)
             return;
 

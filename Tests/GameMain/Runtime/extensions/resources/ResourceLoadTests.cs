@@ -1,0 +1,164 @@
+using Qel.Engine;
+using Qel.Framework;
+using Qel.Testing;
+
+namespace GameMain.Tests;
+
+public class ResourceLoadTests : HostedFixture
+{
+    [Fact]
+    public void Loads_of_one_location_share_an_asset_that_goes_with_the_last_reference()
+    {
+        var (first, second) = (Load(Note), Load(Note));
+        var note = Game.Await(first);
+        Assert.Same(note, Game.Await(second));
+        Assert.Equal(("hello", 1), (note.Text, RequestsFor(Note)));
+
+        Assert.Throws<InvalidCastException>(() => Game.Await(Resources.LoadAssetAsync<Texture>(Note)));
+        Resources.UnloadAsset(note);
+        Assert.False(note.IsDestroyed);
+
+        Resources.UnloadAsset(Note);
+        Assert.True(note.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_load_that_was_released_under_way_fails_and_takes_nothing_from_the_next()
+    {
+        var abandoned = Load(Note);
+        Resources.UnloadAsset(Note);
+        var next = Load(Note);
+
+        Assert.Equal($"Can not load asset '{Note}'.", FailureOf(abandoned));
+        Assert.False(Game.Await(next).IsDestroyed);
+    }
+
+    [Fact]
+    public void An_instance_holds_its_template_and_only_engine_objects_can_release_anything()
+    {
+        var template = Game.Await(Resources.LoadAssetAsync<ObjectTemplate>(Template));
+        var instance = Resources.InstantiateSync(Template, new(1, 2, 3));
+        Resources.UnloadAsset(Template);
+        Assert.Equal(("Thing", 2), (instance.Name, instance.Transform.Position.Y));
+
+        Resources.UnloadAsset(instance.GetHashCode());
+        Assert.False(template.IsDestroyed);
+
+        Resources.UnloadAsset(instance);
+        Assert.Equal((true, false), (template.IsDestroyed, instance.IsDestroyed));
+
+        Resources.UnloadAsset(instance);
+        Assert.True(instance.IsDestroyed);
+        Assert.Equal($"Can not instantiate '{Note}'.", FailureOf(Resources.InstantiateAsync(Note)));
+    }
+
+    [Fact]
+    public void Raw_files_and_scenes_are_fetched_on_demand_too()
+    {
+        Assert.Equal(TestContent.Noise(1000, 1), Resources.LoadRawFileSync(Music));
+        Assert.Equal(TestContent.Noise(2000, 2), Game.Await(Resources.LoadRawFileAsync(Film)));
+
+        Game.Await(Resources.Manager.LoadScene(Level, SceneLoadMode.Single));
+        Assert.Contains(Scene.Roots, root => root.Name == "Floor");
+    }
+
+    [Fact]
+    public void Callbacks_come_in_a_later_frame_and_an_empty_name_gets_none()
+    {
+        List<string> heard = [];
+        var callbacks = new LoadAssetCallbacks((name, _, _, data) => heard.Add($"{name} {data}"), (_, status, text, _) => heard.Add($"{status} {text}"));
+        Game.Await(Load(Note));
+
+        foreach (var name in (string[])[Note, "Assets/none", ""])
+            Resources.LoadAssetAsync(name, typeof(TextAsset), callbacks, 7);
+
+        Assert.Empty(heard);
+        Game.Step();
+        Assert.Equal([$"{Note} 7", "NotReady Can not load asset 'Assets/none'."], heard);
+        Assert.Equal(["Asset name is invalid.", "Can not load asset 'Assets/none'."], Game.Errors);
+    }
+
+    [Fact]
+    public void An_on_demand_load_reports_its_progress_and_gives_up_after_two_minutes_of_game_time()
+    {
+        // Fast game time keeps the transfer's own watchdog, which counts real time, out of it.
+        Server.Misbehave(BundleOf(Film), Fault.Stalled);
+        var load = Load(Film);
+        var samples = new BlockingLoadProgressHub.Sample[2];
+        Game.RunUntil(() => BlockingLoadProgressHub.CopySamples(samples) == 1 && samples[0].Downloaded > 0);
+        Assert.Equal((2000, "film"), (samples[0].Total, OnDemandDownloadGate.LastEnterBundles));
+
+        EngineTime.Scale = 100;
+        Game.Advance(1.18);
+        Assert.False(load.IsCompleted);
+
+        Game.Advance(0.04);
+        Assert.Equal($"On-demand download timed out after 120s: {Film}", FailureOf(load));
+        Assert.False(BlockingLoadProgressHub.IsReporting);
+    }
+
+    [Fact]
+    public void The_on_demand_gate_counts_loads_within_its_quiet_time_as_one_burst()
+    {
+        var (begun, ended) = (0, 0);
+        void Begin(string? location, string bundles) => begun++;
+        void End() => ended++;
+        OnDemandDownloadGate.OnDemandBegin += Begin;
+        OnDemandDownloadGate.OnDemandEnd += End;
+
+        Game.Await(Load(Music));
+        Game.Advance(0.38);
+        Game.Await(Load(Film));
+        Game.Advance(0.38);
+        Assert.Equal((1, 0, true), (begun, ended, OnDemandDownloadGate.IsBusy));
+
+        Game.Advance(0.04);
+        Assert.Equal((1, 1, false), (begun, ended, OnDemandDownloadGate.IsBusy));
+        OnDemandDownloadGate.OnDemandBegin -= Begin;
+        OnDemandDownloadGate.OnDemandEnd -= End;
+    }
+
+    [Fact]
+    public void An_unknown_location_is_looked_for_in_a_newer_manifest_only_on_request()
+    {
+        Resources.VersionHash = Content.Put("late", "Assets/late.txt", "late").Publish();
+        Assert.StartsWith("Can not load asset 'Assets/late.txt' ", FailureOf(Load("Assets/late.txt")));
+
+        Resources.Manager.RecheckAssetInfo = true;
+        Assert.Equal("late", Game.Await(Load("Assets/late.txt")).Text);
+        Assert.Equal("Can not load asset handle 'Assets/none'.", FailureOf(Load("Assets/none")));
+    }
+
+    [Fact]
+    public void A_forced_release_waits_for_the_loads_in_flight()
+    {
+        Server.Misbehave(BundleOf(Film), Fault.Silent);
+        var load = Load(Film);
+        var release = Resources.ForceUnloadUnusedAssetsAsync(performGCCollect: true);
+        Game.RunUntil(() => Server.StalledCount == 1);
+        Game.Step(10);
+        Assert.False(release.IsCompleted);
+
+        Server.Heal();
+        Game.Await(load);
+        var collections = GC.CollectionCount(2);
+        Game.Await(release);
+        Assert.True(GC.CollectionCount(2) > collections);
+    }
+
+    [Fact]
+    public void Downloaders_go_by_tag_or_location_and_fall_back_to_everything()
+    {
+        Assert.Equal(1000, Resources.CreateResourceDownloader("Music", -1, -1).TotalDownloadBytes);
+        Assert.Equal(2000, Resources.CreateBundleDownloader(Film)!.TotalDownloadBytes);
+        Assert.Equal(3, Resources.CreateResourceDownloader(Array.Empty<string>(), 6, 3).TotalDownloadCount);
+        Assert.Equal(["CreateResourceDownloader resTags is null or empty, download full"], Game.Warnings);
+
+        Resources.Downloader!.BeginDownload();
+        Game.Await(Resources.Downloader.Completion);
+        Assert.False(Resources.IsNeedDownloadByTag("Music", "Film"));
+
+        Game.Await(Resources.ClearSandbox().Completion);
+        Assert.True(Resources.IsNeedDownload(Film));
+    }
+}

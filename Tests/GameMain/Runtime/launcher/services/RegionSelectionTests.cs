@@ -1,0 +1,108 @@
+using Qel.Engine;
+using Qel.Testing;
+using QelLibs;
+using static GameMain.IpServerConfigInitializer;
+
+namespace GameMain.Tests;
+
+public class RegionSelectionTests : ServicesFixture
+{
+    private const string ChannelPath = "api/channel/get";
+    private const string CacheKey = "IP_SERVER_CHANNEL_CONFIG_official_global";
+
+    public RegionSelectionTests()
+    {
+        IP_LOCATION_URL = $"{Server.Address}/json?key=SECRETKEY";
+        Game.Folder.Write("Resources/official_global.json", Regions("packaged"));
+        Reply("json", """{"countryCode":"sg"}""");
+    }
+
+    [Theory]
+    [InlineData("SG", 1, "SEA")]
+    [InlineData("EU", 0, "EU")]
+    [InlineData("SEA", 1, "SEA")]
+    [InlineData("JP", 0, "EU")]
+    public void A_stored_country_selects_by_list_then_by_code_then_the_first(string country, int index, string region)
+    {
+        Preferences.Set(COUNTRY_CODE_CACHE_KEY, country);
+        Select();
+
+        Assert.Equal((index, region), (SelectedIndex, QelConst.DEFAULT_REGION));
+        Assert.Equal(country == "JP", Game.Errors.Any(line => line.StartsWith("[IP选服] 未知地区=JP")));
+        Assert.DoesNotContain(Server.Requests, request => request.Path == "/json");
+    }
+
+    [Theory]
+    [InlineData(null, "remote", "remote", "remote")]
+    [InlineData("cached", "remote", "remote", "remote")]
+    [InlineData(null, "packaged", "packaged", null)]
+    [InlineData("cached", "packaged", "packaged", "packaged")]
+    [InlineData("cached", null, "cached", "cached")]
+    public void A_changed_remote_list_wins_over_the_cache_and_that_over_the_packaged_one(
+        string? cached, string? remote, string applied, string? cachedAfterwards)
+    {
+        if (cached is not null)
+            Preferences.Set(CacheKey, Regions(cached));
+        if (remote is not null)
+            Reply(ChannelPath, $$"""{ "code": "0", "data": {{Regions(remote).Replace(",", " , ")}} }""");
+
+        Select();
+
+        Assert.Equal((applied, applied), (QelConst.SERVER_URL, QelConst.SERVER_AUDIT_URL));
+        Assert.Equal(cachedAfterwards is null ? "" : Regions(cachedAfterwards), Preferences.Get(CacheKey));
+        Assert.Equal("SG", Preferences.Get(COUNTRY_CODE_CACHE_KEY));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("<html>")]
+    [InlineData("7")]
+    [InlineData("""{"code":1,"data":[{}],"countryCode":[]}""")]
+    [InlineData("""{"code":0,"data":[]}""")]
+    [InlineData("""{"code":0,"data":[1,2]}""")]
+    [InlineData("""{"code":0,"data":[{"name":"\ud800"}],"countryCode":"\ud800"}""")]
+    public void A_bad_reply_of_either_service_leaves_the_packaged_list_and_stores_nothing(string body)
+    {
+        Reply("json", body);
+        Reply(ChannelPath, body);
+        Select();
+
+        Assert.Equal((0, "europe"), (SelectedIndex, QelConst.SERVER_URL));
+        Assert.False(Preferences.Has(CacheKey) || Preferences.Has(COUNTRY_CODE_CACHE_KEY));
+    }
+
+    [Theory]
+    [InlineData(Fault.Silent, "[IP选服] IP 定位超时 5s url=")]
+    [InlineData(Fault.ServerError, "[IP选服] IP 定位失败：")]
+    public void A_failed_lookup_is_logged_without_its_key(Fault fault, string warning)
+    {
+        Server.Misbehave("/json", fault);
+        var selection = new IpServerConfigInitializer().InitializeAsync();
+        if (fault == Fault.Silent)
+            SitOut(5);
+
+        Game.Await(selection);
+        Assert.StartsWith(warning, Game.Warnings[0]);
+        Assert.EndsWith("/json?key=***", Game.Warnings[0]);
+    }
+
+    [Fact]
+    public void A_region_that_the_player_picks_is_picked_again_at_the_next_start()
+    {
+        Select();
+        Assert.Equal((false, false, true), (SelectRegion(-1), SelectRegion(2), SelectRegion(0)));
+
+        Select();
+        Assert.Equal(("eu", "europe"), (CountryCode, QelConst.SERVER_URL));
+    }
+
+    private static string Regions(string asianServer) =>
+        $$"""[{"code":"EU","SERVER_URL":"europe"},{"code":"Sea","regions":[null,"sg"],"SERVER_URL":"{{asianServer}}"}]""";
+
+    private void Select()
+    {
+        var initializer = new IpServerConfigInitializer();
+        Game.Await(initializer.InitializeAsync());
+        Assert.True(initializer is { IsCompleted: true, Succeeded: true });
+    }
+}

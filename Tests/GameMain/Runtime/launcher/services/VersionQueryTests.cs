@@ -1,0 +1,70 @@
+using Qel.Testing;
+using QelLibs;
+
+namespace GameMain.Tests;
+
+public class VersionQueryTests : ServicesFixture
+{
+    private const string Path = "api/version/get";
+
+    [Theory]
+    [InlineData("", "version response parse failed: ")]
+    [InlineData("<html>", "version response parse failed: ")]
+    [InlineData("[]", "invalid response")]
+    [InlineData("""{"data":{"version":"0.6.6","version_hash":"a"}}""", "invalid response")]
+    [InlineData("""{"code":1,"msg":"closed","error":"other"}""", "closed")]
+    [InlineData("""{"code":0,"error":7}""", "7")]
+    [InlineData("""{"code":0,"data":[1]}""", "version is empty")]
+    [InlineData("""{"code":0,"data":{"version":"\ud800"}}""", "version response parse failed: ")]
+    [InlineData("""{"code":0,"data":{"version":"0.6.9","version_hash":{}}}""", "version_hash is empty")]
+    public void A_bad_reply_is_a_failure_with_a_reason_and_changes_no_flag(string body, string error)
+    {
+        VersionRuntimeInfo.Apply(audit: false, playWhileDownload: true, "before");
+        var result = VersionQuery.Parse(body);
+
+        Assert.False(result.Success);
+        Assert.StartsWith(error, result.Error);
+        Assert.Equal("before", VersionQuery.LastVersionHash);
+    }
+
+    [Theory]
+    [InlineData(""" "version":"0.6.9","version_hash":"a" """, true, "a", false, true)]
+    [InlineData(""" "version":0.6,"version_hash":12,"audit":"TRUE","play_while_download":"no" """, true, "12", true, false)]
+    [InlineData(""" "version":"0.7.0","version_hash":"a","audit":1,"play_while_download":true """, false, "", true, true)]
+    public void An_accepted_reply_is_read_by_its_texts(string data, bool sameSeries, string hash, bool audit, bool playWhileDownload)
+    {
+        var result = VersionQuery.Parse($$$"""{"code":"0","data":{{{{data}}}}}""");
+
+        Assert.Equal((true, sameSeries), (result.Success, result.SameSeries));
+        Assert.Equal((hash, audit, playWhileDownload), (VersionQuery.LastVersionHash, VersionQuery.Audit, VersionQuery.PlayWhileDownload));
+    }
+
+    [Fact]
+    public void The_request_is_signed_with_the_time_and_the_salt()
+    {
+        CoreConst.CLIENT_SECRET = "salt";
+        Assert.Equal("HTTP 404 - (404)", Game.Await(VersionQuery.FetchAsync()).Error);
+
+        Assert.EndsWith(
+            $"{Server.Address}/{Path}?version=0.6.6&channel=official_global&platform=Android&mode=official"
+            + $"&time=1767268800000&md5={HashUtils.GetMd5("1767268800000.salt")}",
+            Game.Infos[0]);
+    }
+
+    [Theory]
+    [InlineData(Fault.Endless)]
+    [InlineData(Fault.Cut)]
+    [InlineData(Fault.Stalled)]
+    public void A_body_that_never_ends_properly_is_a_failure(Fault fault)
+    {
+        Reply(Path, """{"code":0,"data":{"version":"0.6.6","version_hash":"a"}}""");
+        Server.Misbehave(Path, fault);
+
+        var query = VersionQuery.FetchAsync();
+        if (fault == Fault.Stalled)
+            SitOut(10);
+
+        Assert.False(Game.Await(query).Success);
+        Assert.StartsWith("[版本] 请求失败 ", Assert.Single(Game.Warnings));
+    }
+}
