@@ -4,7 +4,7 @@ using QelLibs;
 namespace Sample;
 
 /// <summary>The ids of <see cref="Garden.Events"/>.</summary>
-internal enum GardenEvent
+public enum GardenEvent
 {
     /// <summary>With the <see cref="Point"/> that the units make for.</summary>
     Ordered,
@@ -16,7 +16,7 @@ internal enum GardenEvent
 }
 
 /// <summary>The simulation: a grid with walls, its units and a beacon. It knows neither the engine nor the time of day.</summary>
-internal sealed class Garden
+public sealed class Garden
 {
     public const int Side = 11;
 
@@ -57,7 +57,7 @@ internal sealed class Garden
 
     public BaseEventMgr<GardenEvent> Events { get; } = new();
 
-    public Unit[] Units { get; } = [new(new(2, 8)), new(new(8, 8)), new(new(2, 2)), new(new(8, 2))];
+    public Unit[] Units { get; } = [new(new(3, 7)), new(new(7, 7)), new(new(3, 3)), new(new(7, 3))];
 
     public static bool IsBlocked(Point cell) => Rows[Side - 1 - cell.y][cell.x] == '#';
 

@@ -4,7 +4,7 @@ using QelLibs;
 namespace Sample;
 
 /// <summary>A walker. Positions are in cells, with whole numbers at the cells' middles.</summary>
-internal sealed class Unit(fixV2 position)
+public sealed class Unit(fixV2 position)
 {
     private static readonly fix64 GlowLostPerTick = Garden.TickSeconds / 6;
 

@@ -44,7 +44,7 @@ internal sealed class BoardView(Garden garden, SpriteCollection sprites) : Point
             Add("tile", cell, CellSize);
 
         Decor = Object.AddImage(null, Vector2.Zero, new Vector2(Garden.Side * CellSize));
-        Add("glow", Garden.Beacon, 4 * CellSize).Color = Color.White with { A = 0.5f };
+        Add("glow", Garden.Beacon, 4 * CellSize).Color = Color.White with { A = 0.4f };
         _marker = Add("marker", Garden.Beacon, CellSize + 6);
         _marker.Enabled = false;
         foreach (var cell in Garden.Cells.Where(cell => Garden.IsBlocked(cell) && cell != Garden.Beacon))
