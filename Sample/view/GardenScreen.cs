@@ -76,8 +76,15 @@ internal sealed class GardenScreen(SpriteCollection sprites) : Component
 
         var button = face.Object.Add<UIButtonSuper>();
         button.Clicked += _garden.Flash;
-        button.StateChanged += () => face.Transform.LocalScale =
-            new Vector3(button.State switch { ButtonState.Pressed => 0.96f, ButtonState.Hovered => 1.03f, _ => 1 });
+        button.StateChanged += Shade;
+        Shade();
+
+        void Shade() => face.Color = button.State switch
+        {
+            ButtonState.Hovered => Color.White,
+            ButtonState.Pressed => new Color(0.85f, 0.78f, 0.7f),
+            _ => new Color(0.96f, 0.94f, 0.9f),
+        };
     }
 
     private void Tick()

@@ -1,5 +1,4 @@
 using PathFinding;
-using QelLibs;
 
 namespace Sample.Tests;
 
