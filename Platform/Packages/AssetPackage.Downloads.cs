@@ -46,15 +46,15 @@ public sealed partial class AssetPackage
         if (mode == CacheClearMode.AllBundles)
         {
             _startUpBundles = null;
-            await Task.Run(() => cache.DeleteBundlesExcept([]));
+            await OnDisk(() => cache.DeleteBundlesExcept([]));
             return;
         }
 
         var manifest = ActiveManifest;
         if (_startUpBundles?.ToArray() is { } startUpBundles)
-            await (_commit = Task.Run(() => cache.Commit(manifest, startUpBundles)));
+            await (_commit = OnDisk(() => cache.Commit(manifest, startUpBundles)));
 
-        await Task.Run(() => cache.DeleteUnusedBundles(manifest));
+        await OnDisk(() => cache.DeleteUnusedBundles(manifest));
     });
 
     private IEnumerable<BundleInfo> BundlesWith(string[] tags) =>

@@ -55,7 +55,7 @@ public sealed partial class AssetPackage
         {
             handle.Bundles = info.IsValid ? info.Bundles : throw new InvalidDataException($"{info.Location}: {info.Error}.");
             var bundles = await OpenAsync(handle, blocks);
-            var making = Task.Run(() =>
+            var making = OnDisk(() =>
             {
                 cache?.NoteUse(manifest!);
 
@@ -109,7 +109,7 @@ public sealed partial class AssetPackage
     private Task<Dictionary<string, byte[]>> Open(BundleInfo bundle)
     {
         var source = _source;
-        return IsOpen(bundle) ? _opened[bundle] : _opened[bundle] = Task.Run(() => source.Read(bundle));
+        return IsOpen(bundle) ? _opened[bundle] : _opened[bundle] = OnDisk(() => source.Read(bundle));
     }
 
     private bool IsOpen(BundleInfo bundle) => _opened.TryGetValue(bundle, out var opening) && !opening.IsFaulted;

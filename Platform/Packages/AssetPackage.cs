@@ -8,6 +8,7 @@ namespace Qel.Packages;
 /// </summary>
 public sealed partial class AssetPackage
 {
+    private readonly List<Task> _diskWork = [];
     private PackageOperation? _initialization;
     private PackageSource _source = null!;
     private TransferQueue _queue = null!;
@@ -33,7 +34,7 @@ public sealed partial class AssetPackage
         _queue = new(source);
         Manifest = null;
         _initialization = new();
-        return _initialization.Run(() => Task.Run(() => source.Initialize(Name)));
+        return _initialization.Run(() => OnDisk(() => source.Initialize(Name)));
     }
 
     /// <summary>
@@ -76,6 +77,7 @@ public sealed partial class AssetPackage
 
         _isDestroyed = true;
         _queue?.Stop();
+        Task.WaitAny([Task.WhenAll(_diskWork)], TransferQueue.StopTimeout);
         foreach (var handle in _handles.Where(handle => handle.IsDone).ToArray())
             handle.Release();
 
@@ -88,6 +90,18 @@ public sealed partial class AssetPackage
     {
         if (!IsInitialized)
             throw new InvalidOperationException($"The package '{Name}' is {(_isDestroyed ? "destroyed" : "not initialised")}.");
+    }
+
+    /// <summary>Starts work on a worker thread. <see cref="Destroy"/> waits for it, so quitting cuts no write short.</summary>
+    private Task OnDisk(Action work) => Track(Task.Run(work));
+
+    private Task<T> OnDisk<T>(Func<T> work) => Track(Task.Run(work));
+
+    private T Track<T>(T work) where T : Task
+    {
+        _diskWork.RemoveAll(task => task.IsCompleted);
+        _diskWork.Add(work);
+        return work;
     }
 
     private async Task<T> AskSourceAsync<T>(

@@ -8,8 +8,9 @@ namespace Qel.Packages;
 /// </summary>
 internal sealed class TransferQueue(PackageSource source)
 {
+    public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
+
     private const int BlockingPollMilliseconds = 2;
-    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
 
     private readonly List<Downloader> _downloaders = [];
     private readonly List<BundleTransfer> _transfers = [];

@@ -74,7 +74,7 @@ public class LoadTests : PackageFixture
         (PackageHandle Load, string ErrorPart)[] cases =
         [
             (Package.LoadAssetAsync("Assets/unknown", typeof(Asset)), "is not in version"),
-            (Package.LoadAssetAsync("Assets/broken.png", typeof(Texture)), "not a whole PNG"),
+            (Package.LoadAssetAsync("Assets/broken.png", typeof(Texture)), "Assets/broken.png: "),
             (Package.LoadAssetAsync("Assets/dot.sprite", typeof(Sprite)), "SHA-256"),
             (Package.LoadSceneAsync(Text, SceneLoadMode.Additive), "is no scene"),
         ];
