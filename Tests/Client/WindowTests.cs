@@ -1,5 +1,4 @@
 using System.Drawing;
-using Backend;
 using Qel.Testing;
 
 namespace Client.Tests;
@@ -33,8 +32,10 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public async Task A_click_confirms_the_download_and_the_gameplay_appears_and_takes_orders()
     {
-        await using var server = await ServeLargeFirstPackAsync();
-        var client = Start("--settings", _folder.Write("settings.json", server.SettingsJson), "--network", "carrier");
+        await using var deployment = new TestDeployment();
+        deployment.Put("Assets/ballast.bytes", new byte[FirstPackThatAsksBytes]);
+        deployment.Publish();
+        var client = Start("--settings", deployment.SettingsFile, "--network", "carrier");
 
         await client.LineAsync("wait for confirm");
         await ExpectAsync("the dialog", ConfirmButton, IsGold);
@@ -89,16 +90,4 @@ public sealed class WindowTests : IDisposable
     private async Task ExpectAsync(string what, Rectangle area, Predicate<Color> isWanted) => Assert.True(
         await _display.ShowsAsync(area, pixels => pixels.Count(isWanted.Invoke) > pixels.Length / 2),
         $"The window does not show {what}, but {_display.Read(area)[0]}:\n{_client!.Output}");
-
-    /// <summary>The sample's content, with a first pack so large that the launcher asks before it uses carrier data.</summary>
-    private Task<BackendServer> ServeLargeFirstPackAsync()
-    {
-        foreach (var file in Directory.EnumerateFiles(ClientProcess.ContentFolder, "*", SearchOption.AllDirectories))
-            _folder.Write(Path.Combine("content", Path.GetRelativePath(ClientProcess.ContentFolder, file)), File.ReadAllBytes(file));
-
-        _folder.Write("content/Assets/Garden/ballast.bytes", new byte[FirstPackThatAsksBytes]);
-        var (published, key) = (_folder.PathOf("published"), _folder.PathOf("content.key"));
-        new Publisher(_folder.PathOf("content"), published, key).Publish();
-        return BackendServer.StartAsync(published, key);
-    }
 }
