@@ -75,7 +75,7 @@ public static class GameApp
         if (!download.hasStarted)
             Complete();
 
-        void ShowProgress() => screen.DownloadLine.Text = $"Downloading the rest of the garden: {(int)(100 * download.Progress)}%";
+        void ShowProgress() => screen.DownloadLine.Text = $"Downloading more content: {(int)(100 * download.Progress)}%";
 
         void Complete()
         {

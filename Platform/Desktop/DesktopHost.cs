@@ -39,6 +39,10 @@ public sealed class DesktopHost : IDisposable
         Sdl.SDL_SetHint("SDL_MOUSE_FOCUS_CLICKTHROUGH", "1");
         Sdl.SDL_SetHint("SDL_NO_SIGNAL_HANDLERS", "1");
 
+        // When X does not answer, SDL would go on to try Wayland, whose library complains on the console.
+        if (OperatingSystem.IsLinux() && !IsSet("WAYLAND_DISPLAY"))
+            Sdl.SDL_SetHint("SDL_VIDEODRIVER", "x11,dummy");
+
         var game = new Game { IsMouseVisible = true, IsFixedTimeStep = false };
         if (Sdl.VideoDriver is null or "offscreen" or "dummy")
             throw new NoDisplayException("the display does not answer");

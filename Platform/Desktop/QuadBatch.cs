@@ -12,7 +12,11 @@ internal sealed class QuadBatch(GraphicsDevice device) : IFontStashRenderer2, ID
     private const int MaxQuads = 1024;
 
     private static readonly short[] Indices =
-        [.. Enumerable.Range(0, MaxQuads).SelectMany(quad => new[] { 0, 1, 2, 1, 3, 2 }.Select(corner => (short)(4 * quad + corner)))];
+    [
+        .. from quad in Enumerable.Range(0, MaxQuads)
+           from corner in new[] { 0, 1, 2, 1, 3, 2 }
+           select (short)(4 * quad + corner),
+    ];
 
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[4 * MaxQuads];
     private readonly SpriteEffect _effect = new(device);

@@ -78,7 +78,10 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
             {
                 var corner = 8 * (y * width + x);
                 for (var at = corner; at < corner + 4; at++)
-                    pixels[target++] = (byte)((pixels[at] + pixels[at + right] + pixels[at + below] + pixels[at + below + right] + 2) / 4);
+                {
+                    var sum = pixels[at] + pixels[at + right] + pixels[at + below] + pixels[at + below + right];
+                    pixels[target++] = (byte)((sum + 2) / 4);
+                }
             }
         }
 

@@ -30,7 +30,8 @@ internal sealed class Typeface : IDisposable
     }
 
     /// <summary>Ask once before each picture. What the first picture needed is not counted against the typeface.</summary>
-    public bool IsOvergrown => _glyphs.Atlases.Count - (_atlasesInUse = Math.Min(_atlasesInUse, _glyphs.Atlases.Count)) > MaxAtlases;
+    public bool IsOvergrown =>
+        _glyphs.Atlases.Count - (_atlasesInUse = Math.Min(_atlasesInUse, _glyphs.Atlases.Count)) > MaxAtlases;
 
     public float Measure(string line, int pixelSize) => _glyphs.GetFont(pixelSize * _lineEms).MeasureString(line).X;
 

@@ -53,7 +53,12 @@ internal sealed class WindowEvents(nint window)
         var bit = 1 << sdlEvent.MouseButton;
         _buttonsDown = isDown ? _buttonsDown | bit : _buttonsDown & ~bit;
 
-        var id = sdlEvent.MouseButton switch { 1 => PointerInput.LeftMouse, 2 => PointerInput.MiddleMouse, _ => PointerInput.RightMouse };
+        var id = sdlEvent.MouseButton switch
+        {
+            1 => PointerInput.LeftMouse,
+            2 => PointerInput.MiddleMouse,
+            _ => PointerInput.RightMouse,
+        };
         Pointer.Enqueue(new PointerInput(isDown ? PointerAction.Down : PointerAction.Up, PositionOf(sdlEvent), id));
     }
 

@@ -61,7 +61,7 @@ public sealed class Garden
 
     public static bool IsBlocked(Point cell) => Rows[Side - 1 - cell.y][cell.x] == '#';
 
-    /// <summary>Sends the units to the free cell nearest to a place, and to the cells that are the fewest steps from it.</summary>
+    /// <summary>Sends the units to the free cell nearest to a place, and to the cells the fewest steps from it.</summary>
     public void Order(fixV2 place)
     {
         var free = Cells.Where(cell => !IsBlocked(cell)).ToList();

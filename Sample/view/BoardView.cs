@@ -23,7 +23,8 @@ internal sealed class BoardView(Garden garden, SpriteCollection sprites) : Point
 
     protected override PointerEvents Events => PointerEvents.Press;
 
-    public static Vector2 PlaceOf(fixV2 position) => (new Vector2(position.x.AsFloat(), position.y.AsFloat()) - Middle) * CellSize;
+    public static Vector2 PlaceOf(fixV2 position) =>
+        (new Vector2(position.x.AsFloat(), position.y.AsFloat()) - Middle) * CellSize;
 
     /// <inheritdoc cref="UnitView.Refresh"/>
     public void Refresh(float tickFraction)
@@ -55,7 +56,8 @@ internal sealed class BoardView(Garden garden, SpriteCollection sprites) : Point
         _flash = Add("flash", Garden.Beacon, 2 * Garden.FlashRadius.AsFloat() * CellSize);
 
         garden.Events.AddListener(GardenEvent.Flashed, () => _flashAgeSeconds = 0);
-        garden.Events.AddListener<Point>(GardenEvent.Ordered, cell => (_marker.Object.Rect.Offset, _marker.Enabled) = (PlaceOf(cell), true));
+        garden.Events.AddListener<Point>(GardenEvent.Ordered, cell =>
+            (_marker.Object.Rect.Offset, _marker.Enabled) = (PlaceOf(cell), true));
     }
 
     protected override void OnPointerDown(PointerData pointer)
