@@ -18,11 +18,12 @@ internal static class StartupBenchmark
     private const int Runs = 9;
     private const string WindowIsUp = "The window is up.";
 
+    private static string ClientFolder => Path.Combine(AppContext.BaseDirectory, "..", "..", "Client", "release");
+
     public static void Run()
     {
         using var data = new TempFolder();
-        var clientFile = Path.Combine(AppContext.BaseDirectory, "..", "..", "Client", "release", "Client.dll");
-        string[] client = [clientFile, "--data", data.Path];
+        string[] client = [Path.Combine(ClientFolder, "Client.dll"), "--data", data.Path];
 
         // The first start fills the cache, and the second finds the published sample unchanged for good.
         Measure(client, "The background download is complete");
@@ -35,11 +36,19 @@ internal static class StartupBenchmark
         Console.WriteLine($"Peak memory: {start.Megabytes:F0} MB, {start.Megabytes / bare.Megabytes:F2} times a bare window's");
     }
 
-    /// <summary>The baseline: an empty window, for as long as the splash lasts.</summary>
+    /// <summary>The baseline: a window with one line of text, so that it has drawn something, for as long as the splash lasts.</summary>
     public static void RunBareWindow()
     {
         using var desktop = DesktopHost.Open("Bare");
-        using var loop = new FrameLoop(desktop.Host, new() { PersistentDataFolder = Path.GetTempPath() });
+        var settings = new ApplicationSettings
+        {
+            PersistentDataFolder = Path.GetTempPath(),
+            ResourceFolder = Path.Combine(ClientFolder, "Resources"),
+        };
+        using var loop = new FrameLoop(desktop.Host, settings);
+        var canvas = new SceneObject("Canvas", transform: new CanvasRect());
+        canvas.Add<Canvas>();
+        canvas.Add(new Label { Text = WindowIsUp });
         AnnounceAsync().Forget();
         loop.Run();
 

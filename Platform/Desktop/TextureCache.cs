@@ -1,4 +1,3 @@
-using System.Buffers;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Qel.Engine.Texture;
 
@@ -8,6 +7,9 @@ namespace Qel.Desktop;
 internal sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
     private readonly Dictionary<Texture, Copy> _copies = [];
+
+    // Shared by the uploads of one picture, and let go after it.
+    private byte[] _scratch = [];
 
     public Texture2D Get(Texture texture)
     {
@@ -20,6 +22,7 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
 
     public void BeginPicture()
     {
+        _scratch = [];
         Release(static (texture, _) => texture.IsDestroyed);
         foreach (var copy in _copies.Values)
             copy.IsInPicture = false;
@@ -43,7 +46,10 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     {
         var (width, height) = (texture.Width, texture.Height);
         var copy = new Texture2D(device, width, height, mipmap: true, SurfaceFormat.Color);
-        var pixels = ArrayPool<byte>.Shared.Rent(texture.Pixels.Length);
+        if (_scratch.Length < texture.Pixels.Length)
+            _scratch = new byte[texture.Pixels.Length];
+
+        var pixels = _scratch;
         Premultiply(texture.Pixels, pixels);
         for (var level = 0; level < copy.LevelCount; level++)
         {
@@ -51,7 +57,6 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
             (width, height) = Halve(pixels, width, height);
         }
 
-        ArrayPool<byte>.Shared.Return(pixels);
         return copy;
     }
 
