@@ -8,7 +8,7 @@ namespace Qel.Engine;
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
-    /// <summary>The longest body accepted, so that an endless one cannot eat the memory.</summary>
+    /// <summary>The longest body accepted unless the caller sets a bound, so that an endless one cannot eat the memory.</summary>
     public const int MaxBodyBytes = 16 << 20;
 
     /// <summary>The <see cref="Error"/> of a request that ran out of time.</summary>
@@ -16,9 +16,11 @@ public sealed class WebRequest : IDisposable
 
     private readonly CancellationTokenSource _stop;
     private readonly TaskCompletionSource _done = new();
+    private readonly int _maxBodyBytes;
 
-    private WebRequest(string url, HttpContent? body, double timeoutSeconds)
+    private WebRequest(string url, HttpContent? body, double timeoutSeconds, int maxBodyBytes)
     {
+        _maxBodyBytes = maxBodyBytes;
         _stop = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds), EngineTime.Clock);
         RunAsync(url, body).Forget();
     }
@@ -41,9 +43,11 @@ public sealed class WebRequest : IDisposable
 
     public string Text => Encoding.UTF8.GetString(Bytes).TrimStart('\uFEFF');
 
-    public static WebRequest Get(string url, double timeoutSeconds) => new(url, null, timeoutSeconds);
+    public static WebRequest Get(string url, double timeoutSeconds, int maxBodyBytes = MaxBodyBytes) =>
+        new(url, null, timeoutSeconds, maxBodyBytes);
 
-    public static WebRequest Post(string url, HttpContent body, double timeoutSeconds) => new(url, body, timeoutSeconds);
+    public static WebRequest Post(string url, HttpContent body, double timeoutSeconds) =>
+        new(url, body, timeoutSeconds, MaxBodyBytes);
 
     /// <summary>Fails the request now, unless it is done.</summary>
     public void Abort()
@@ -72,7 +76,7 @@ public sealed class WebRequest : IDisposable
         _done.SetResult();
     }
 
-    private static async Task<Answer> SendAsync(string url, HttpContent? body, CancellationToken stop)
+    private async Task<Answer> SendAsync(string url, HttpContent? body, CancellationToken stop)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https"))
             return new Answer(0, [], "Malformed URL");
@@ -87,7 +91,7 @@ public sealed class WebRequest : IDisposable
             if (!response.IsSuccessStatusCode)
                 return new Answer(status, [], $"HTTP {status} {response.ReasonPhrase}");
 
-            await response.Content.LoadIntoBufferAsync(MaxBodyBytes, stop);
+            await response.Content.LoadIntoBufferAsync(_maxBodyBytes, stop);
             return new Answer(status, await response.Content.ReadAsByteArrayAsync(stop), null);
         }
         catch (Exception exception)

@@ -13,7 +13,7 @@ public sealed partial class TimerComponent
         Repeated = 3,
     }
 
-    /// <summary>Ends the awaited timers that it was given to. It is nested so that it does not hide the runtime's own token.</summary>
+    /// <summary>Ends the awaited timers that it was given to. Nested, so as not to hide the runtime's own token.</summary>
     public sealed class CancellationToken
     {
         private readonly HashSet<Action> m_Actions = [];
@@ -58,10 +58,12 @@ public sealed partial class TimerComponent
         internal bool IsDue { get; set; }
 
         public static Timer Create(
-            long time, long startTime, TimerType timerType, object? callback, int repeatCount = 0, Action<long>? updateCallBack = null)
+            long time, long startTime, TimerType timerType, object? callback, int repeatCount = 0,
+            Action<long>? updateCallBack = null)
         {
             var timer = ReferencePool.Take<Timer>();
-            (timer.ID, timer.TimerType, timer.Callback, timer.UpdateCallBack) = (m_SerialId++, timerType, callback, updateCallBack);
+            timer.ID = m_SerialId++;
+            (timer.TimerType, timer.Callback, timer.UpdateCallBack) = (timerType, callback, updateCallBack);
             (timer.Time, timer.StartTime, timer.RepeatCount) = (time, startTime, repeatCount);
             return timer;
         }

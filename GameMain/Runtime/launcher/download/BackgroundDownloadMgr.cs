@@ -42,8 +42,11 @@ public sealed class BackgroundDownloadMgr
     public long CurrentDownloadBytes => _downloader?.CurrentDownloadBytes ?? 0;
 
     /// <summary>The pause after that many failed passes: 5 s, doubling up to half an hour.</summary>
-    public static int GetFailureBackoffMs(int failureCount) =>
-        (int)Math.Min((long)BackgroundFailureBackoffInitialMs << (Math.Clamp(failureCount, 1, 21) - 1), BackgroundFailureBackoffMaxMs);
+    public static int GetFailureBackoffMs(int failureCount)
+    {
+        var doublings = Math.Clamp(failureCount, 1, 21) - 1;
+        return (int)Math.Min((long)BackgroundFailureBackoffInitialMs << doublings, BackgroundFailureBackoffMaxMs);
+    }
 
     public void Start() => Start(null);
 
@@ -148,9 +151,12 @@ public sealed class BackgroundDownloadMgr
 
         _priorityTags = null;
         var tags = GetBackgroundTagsFromPackage(name);
-        return Adopt(tags is [] ? package.CreateDownloader(BackgroundDownloadingMaxNum, BackgroundFailedTryAgain) : ForTags(tags));
+        return Adopt(tags is [] ? ForAll() : ForTags(tags));
 
-        Downloader ForTags(string[] tags) => package.CreateDownloader(tags, BackgroundDownloadingMaxNum, BackgroundFailedTryAgain);
+        Downloader ForAll() => package.CreateDownloader(BackgroundDownloadingMaxNum, BackgroundFailedTryAgain);
+
+        Downloader ForTags(string[] tags) =>
+            package.CreateDownloader(tags, BackgroundDownloadingMaxNum, BackgroundFailedTryAgain);
 
         bool Adopt(Downloader created) => (_downloader = created.TotalDownloadCount > 0 ? created : null) is not null;
     }
@@ -179,7 +185,8 @@ public sealed class BackgroundDownloadMgr
         if (_downloader is not { } downloader)
             return;
 
-        (_downloader, downloader.ProgressCallback, downloader.ErrorCallback, downloader.FinishCallback) = (null, null, null, null);
+        _downloader = null;
+        (downloader.ProgressCallback, downloader.ErrorCallback, downloader.FinishCallback) = (null, null, null);
         downloader.CancelDownload();
     }
 

@@ -35,5 +35,6 @@ public static class PlayWhileDownloadDefine
     }
 
     /// <summary>Null without such a package, or while it has no active manifest.</summary>
-    public static IReadOnlyList<BundleInfo>? GetBundleList(string packageName) => PackageSystem.Find(packageName)?.Manifest?.Bundles;
+    public static IReadOnlyList<BundleInfo>? GetBundleList(string packageName) =>
+        PackageSystem.Find(packageName)?.Manifest?.Bundles;
 }

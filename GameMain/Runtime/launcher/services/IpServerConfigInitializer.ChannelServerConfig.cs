@@ -45,7 +45,7 @@ public sealed partial class IpServerConfigInitializer
 
                 Log.Error($"[IP选服] 选服配置格式无效 source={source}");
             }
-            catch (Exception exception) when (IsParseError(exception))
+            catch (Exception exception) when (exception.IsParseError())
             {
                 Log.Error($"[IP选服] 选服配置解析异常 source={source} error={exception.Message}");
             }

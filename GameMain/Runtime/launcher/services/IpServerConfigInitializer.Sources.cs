@@ -15,8 +15,6 @@ public sealed partial class IpServerConfigInitializer
 
     private static void Warn(string text) => Log.Warning(MaskKey(text));
 
-    private static bool IsParseError(Exception exception) => exception is JsonException or InvalidOperationException or ArgumentException;
-
     private static async Task<string> GetCountryCodeAsync()
     {
         if (Preferences.Get(COUNTRY_CODE_CACHE_KEY) is not "" and var stored)
@@ -37,7 +35,7 @@ public sealed partial class IpServerConfigInitializer
 
             Warn("[IP选服] IP 响应无 countryCode");
         }
-        catch (Exception exception) when (IsParseError(exception))
+        catch (Exception exception) when (exception.IsParseError())
         {
             Warn($"[IP选服] IP 定位异常：{exception.Message}");
         }
@@ -48,7 +46,7 @@ public sealed partial class IpServerConfigInitializer
     /// <summary>Null, with a warning, when the request fails.</summary>
     private static async Task<string?> GetTextAsync(string url, string requestName)
     {
-        using var request = WebRequest.Get(url, REQUEST_TIMEOUT_SECONDS);
+        using var request = WebRequest.Get(url, REQUEST_TIMEOUT_SECONDS, ServiceReply.MaxBytes);
         await request.Completion;
         if (request.Succeeded)
             return request.Text;
@@ -108,7 +106,7 @@ public sealed partial class IpServerConfigInitializer
 
             Warn($"[IP选服] 渠道配置响应无效 body={ServiceReply.Excerpt(responseText)}");
         }
-        catch (Exception exception) when (IsParseError(exception))
+        catch (Exception exception) when (exception.IsParseError())
         {
             Warn($"[IP选服] 渠道配置响应解析异常 error={exception.Message}");
         }

@@ -55,7 +55,8 @@ public sealed class IpServerRegionOption
             defaultCurrency = Read("DEFAULT_CURRENCY"),
         };
 
-        string Read(string key, string fallback = "") => config.Member(key).ScalarText() is { Length: > 0 } text ? text : fallback;
+        string Read(string key, string fallback = "") =>
+            config.Member(key).ScalarText() is { Length: > 0 } text ? text : fallback;
     }
 
     private static string[] ReadCountryCodes(JsonElement list) => list.ValueKind == JsonValueKind.Array

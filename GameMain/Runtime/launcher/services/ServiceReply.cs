@@ -5,6 +5,9 @@ namespace GameMain;
 /// <summary>Reads the services' replies, which are loose about types: any scalar counts by its text.</summary>
 internal static class ServiceReply
 {
+    /// <summary>Room for hundreds of regions. What is accepted ends up in the preferences, which every start reads.</summary>
+    public const int MaxBytes = 256 << 10;
+
     private const int MaxLoggedLength = 4096;
 
     /// <summary>Undefined when <paramref name="json"/> is no object or lacks the member.</summary>
@@ -18,6 +21,10 @@ internal static class ServiceReply
         JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => json.GetRawText(),
         _ => null,
     };
+
+    /// <summary>Whether reading a reply has failed on its text: bad JSON, or half a surrogate pair in a string.</summary>
+    public static bool IsParseError(this Exception exception) =>
+        exception is JsonException or InvalidOperationException or ArgumentException;
 
     /// <summary>A body as the log shows it: whole, unless it would drown the log.</summary>
     public static string Excerpt(string body) => body.Length <= MaxLoggedLength ? body : $"{body[..MaxLoggedLength]}...";

@@ -32,7 +32,7 @@ public static class VersionQuery
                 + $"?version={version}&channel={channel}&platform={platform}&mode={mode}&{RequestSignature.Query()}";
             Log.Info($"[版本] 请求 version={version} channel={channel} platform={platform} mode={mode} url={url}");
 
-            using var request = WebRequest.Get(url, TimeoutSeconds);
+            using var request = WebRequest.Get(url, TimeoutSeconds, ServiceReply.MaxBytes);
             await request.Completion;
             return request.Succeeded ? Parse(request.Text) : Fail(new(), "请求失败 ", $"{request.Error} ({request.StatusCode})");
         }
@@ -60,7 +60,7 @@ public static class VersionQuery
             Read(data, result);
             return Judge(result);
         }
-        catch (Exception exception) when (exception is JsonException or InvalidOperationException or ArgumentException)
+        catch (Exception exception) when (exception.IsParseError())
         {
             return Fail(result, "", $"version response parse failed: {exception.Message}");
         }
@@ -76,13 +76,15 @@ public static class VersionQuery
     /// <summary>"0.6" for "0.6.6"; empty for a text without a dot.</summary>
     public static string SeriesOf(string? version) => version?.Split('.') is [var major, var minor, ..] ? $"{major}.{minor}" : "";
 
-    public static bool IsSameSeries(string? left, string? right) => SeriesOf(left) is not "" and var series && series == SeriesOf(right);
+    public static bool IsSameSeries(string? left, string? right) =>
+        SeriesOf(left) is not "" and var series && series == SeriesOf(right);
 
     public static bool IsOfficialPackage() => QelVersion.HotfixMode == (int)EnumHotfixMode.Official;
 
     public static string ResolvePlatform() => Application.Device.Platform switch
     {
-        DevicePlatform.AndroidPlayer or DevicePlatform.MacEditor or DevicePlatform.WindowsEditor or DevicePlatform.LinuxEditor => "Android",
+        DevicePlatform.AndroidPlayer => "Android",
+        DevicePlatform.MacEditor or DevicePlatform.WindowsEditor or DevicePlatform.LinuxEditor => "Android",
         DevicePlatform.IPhonePlayer => "iOS",
         DevicePlatform.WebPlayer => WebGLPlatform(),
         _ => "StandaloneWindows64",

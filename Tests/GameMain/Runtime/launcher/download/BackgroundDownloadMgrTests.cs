@@ -1,4 +1,5 @@
 using Qel.Testing;
+using QelLibs;
 
 namespace GameMain.Tests;
 
@@ -54,7 +55,33 @@ public sealed class BackgroundDownloadMgrTests : HostedFixture
         Server.Heal();
         _download.Start();
         Game.RunUntil(() => _completions == 1);
-        Assert.Equal([5000, 1_280_000, 1_800_000, 1_800_000], new[] { 0, 9, 10, 99 }.Select(BackgroundDownloadMgr.GetFailureBackoffMs));
+        Assert.Equal(
+            [5000, 1_280_000, 1_800_000, 1_800_000], new[] { 0, 9, 10, 99 }.Select(BackgroundDownloadMgr.GetFailureBackoffMs));
+    }
+
+    [Fact]
+    public void An_exception_in_the_loop_is_logged_and_the_loop_starts_again_after_a_pause()
+    {
+        var name = Resources.PackageName;
+        Resources.PackageName = "Missing";
+        _download.Start();
+        Assert.StartsWith("[后台下载] 异常：", Assert.Single(Game.Errors));
+
+        Resources.PackageName = name;
+        Game.Advance(4.9);
+        Assert.False(_download.IsRunning);
+
+        Game.Advance(0.2);
+        Game.RunUntil(() => _completions == 1);
+    }
+
+    [Fact]
+    public void After_a_full_download_it_does_not_start()
+    {
+        VersionRuntimeInfo.Apply(audit: false, playWhileDownload: false, "");
+        _download.Start();
+
+        Assert.False(_download.hasStarted || _download.IsRunning);
     }
 
     [Fact]

@@ -71,6 +71,31 @@ public class RegionSelectionTests : ServicesFixture
         Assert.False(Preferences.Has(CacheKey) || Preferences.Has(COUNTRY_CODE_CACHE_KEY));
     }
 
+    [Fact]
+    public void A_huge_reply_is_a_failed_request_however_well_formed()
+    {
+        Reply("json", $$"""{"countryCode":"{{new string('A', 1 << 20)}}"}""");
+        Reply(ChannelPath, $$"""{"code":0,"data":[{{string.Join(',', Enumerable.Repeat("{}", 300_000))}}]}""");
+        Select();
+
+        Assert.Equal((2, "europe"), (IpServerConfigInitializer.Regions.Count, QelConst.SERVER_URL));
+        Assert.False(Preferences.Has(CacheKey) || Preferences.Has(COUNTRY_CODE_CACHE_KEY));
+    }
+
+    [Fact]
+    public void The_service_is_asked_at_the_packaged_address_when_the_cached_one_is_out_of_date()
+    {
+        static string At(string address) => $$"""[{"code":"sg","BATTLE_RECORD_URL":"{{address}}"}]""";
+
+        QelConst.RECORD_URL = "";
+        Preferences.Set(CacheKey, At("http://127.0.0.1:1"));
+        Game.Folder.Write("Resources/official_global.json", At(Server.Address));
+        Reply(ChannelPath, $$"""{"code":0,"data":{{At(Server.Address)}}}""");
+        Select();
+
+        Assert.Equal((Server.Address, At(Server.Address)), (QelConst.RECORD_URL, Preferences.Get(CacheKey)));
+    }
+
     [Theory]
     [InlineData(Fault.Silent, "[IP选服] IP 定位超时 5s url=")]
     [InlineData(Fault.ServerError, "[IP选服] IP 定位失败：")]

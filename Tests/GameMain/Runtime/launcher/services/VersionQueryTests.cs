@@ -31,12 +31,14 @@ public class VersionQueryTests : ServicesFixture
     [InlineData(""" "version":"0.6.9","version_hash":"a" """, true, "a", false, true)]
     [InlineData(""" "version":0.6,"version_hash":12,"audit":"TRUE","play_while_download":"no" """, true, "12", true, false)]
     [InlineData(""" "version":"0.7.0","version_hash":"a","audit":1,"play_while_download":true """, false, "", true, true)]
-    public void An_accepted_reply_is_read_by_its_texts(string data, bool sameSeries, string hash, bool audit, bool playWhileDownload)
+    public void An_accepted_reply_is_read_by_its_texts(
+        string data, bool sameSeries, string hash, bool audit, bool playWhileDownload)
     {
         var result = VersionQuery.Parse($$$"""{"code":"0","data":{{{{data}}}}}""");
 
         Assert.Equal((true, sameSeries), (result.Success, result.SameSeries));
-        Assert.Equal((hash, audit, playWhileDownload), (VersionQuery.LastVersionHash, VersionQuery.Audit, VersionQuery.PlayWhileDownload));
+        Assert.Equal(
+            (hash, audit, playWhileDownload), (VersionQuery.LastVersionHash, VersionQuery.Audit, VersionQuery.PlayWhileDownload));
     }
 
     [Fact]
