@@ -3,7 +3,7 @@ using QelLibs;
 
 namespace Ptx.SDK;
 
-/// <summary>The client bridge of the platform SDK. This one is local: it talks to no service, and answers on the main thread.</summary>
+/// <summary>The client bridge of the platform SDK. It is local: it talks to no service, and answers on the main thread.</summary>
 public sealed class AccountAgent
 {
     public ITracker Tracker { get; } = new LogTracker();

@@ -58,7 +58,8 @@ public static class OnDemandDownloadGate
     }
 
     private static string BundleNames(string? location, string? packageName) =>
-        !string.IsNullOrEmpty(location) && (PackageSystem.Find(packageName) ?? PackageSystem.Packages.FirstOrDefault()) is { } package
+        !string.IsNullOrEmpty(location)
+        && (PackageSystem.Find(packageName) ?? PackageSystem.Packages.FirstOrDefault()) is { } package
             ? string.Join(", ", package.GetAssetInfo(location).Bundles.Select(bundle => bundle.Name))
             : "";
 }

@@ -23,17 +23,20 @@ public sealed partial class ResourceComponent
     public byte[] LoadRawFileSync(string location) => m_ResourceManager.LoadRawFileSync(location);
 
     public SceneObject InstantiateSync(
-        string location, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null, bool inWorldSpace = false) =>
+        string location, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null,
+        bool inWorldSpace = false) =>
         m_ResourceManager.InstantiateSync(location, position, rotation, parent, inWorldSpace);
 
     public Task<SceneObject> InstantiateAsync(
-        string location, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null, bool inWorldSpace = false) =>
+        string location, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null,
+        bool inWorldSpace = false) =>
         m_ResourceManager.InstantiateAsync(location, position, rotation, parent, inWorldSpace);
 
-    /// <summary>The same as <see cref="InstantiateAsync"/>: this client has one kind of task.</summary>
+    /// <inheritdoc cref="ResourceManager.InstantiateTaskAsync"/>
     public Task<SceneObject> InstantiateTaskAsync(
-        string location, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null, bool inWorldSpace = false) =>
-        InstantiateAsync(location, position, rotation, parent, inWorldSpace);
+        string location, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null,
+        bool inWorldSpace = false) =>
+        m_ResourceManager.InstantiateTaskAsync(location, position, rotation, parent, inWorldSpace);
 
     public void UnloadAsset(object? asset)
     {

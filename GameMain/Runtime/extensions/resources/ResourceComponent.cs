@@ -83,13 +83,16 @@ public sealed partial class ResourceComponent : FrameworkComponent
         return CreateResourceDownloader(downloadingMaxNumber, failedTryAgain);
     }
 
-    public Downloader? CreateBundleDownloader(string? location, int downloadingMaxNumber = UseDefault, int failedTryAgain = UseDefault)
+    public Downloader? CreateBundleDownloader(
+        string? location, int downloadingMaxNumber = UseDefault, int failedTryAgain = UseDefault)
     {
-        if (!string.IsNullOrEmpty(location))
-            return Downloader = Package.CreateLocationDownloader(location, Parallel(downloadingMaxNumber), Retries(failedTryAgain));
+        if (string.IsNullOrEmpty(location))
+        {
+            Log.Error("CreateBundleDownloader location is null");
+            return null;
+        }
 
-        Log.Error("CreateBundleDownloader location is null");
-        return null;
+        return Downloader = Package.CreateLocationDownloader(location, Parallel(downloadingMaxNumber), Retries(failedTryAgain));
     }
 
     public bool IsNeedDownload(string location) => Package.NeedsDownload(location);

@@ -46,7 +46,8 @@ public sealed partial class ResourceManager
 
     /// <summary>The reference is given back by unloading the instance; destroying it is the caller's business.</summary>
     public SceneObject InstantiateSync(
-        string location, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null, bool inWorldSpace = false)
+        string location, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null,
+        bool inWorldSpace = false)
     {
         var handle = LoadHandle(location, package => package.LoadAsset(location, typeof(ObjectTemplate)));
         return Instantiate(handle, position, rotation, parent, inWorldSpace);
@@ -54,9 +55,16 @@ public sealed partial class ResourceManager
 
     /// <inheritdoc cref="InstantiateSync"/>
     public Task<SceneObject> InstantiateAsync(
-        string location, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null, bool inWorldSpace = false) =>
-        WhileBusyAsync(async () =>
-            Instantiate(await InternalLoadAssetHandleAsync(location, typeof(ObjectTemplate)), position, rotation, parent, inWorldSpace));
+        string location, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null,
+        bool inWorldSpace = false) =>
+        WhileBusyAsync(async () => Instantiate(
+            await InternalLoadAssetHandleAsync(location, typeof(ObjectTemplate)), position, rotation, parent, inWorldSpace));
+
+    /// <summary>The same as <see cref="InstantiateAsync"/>: this client has one kind of task.</summary>
+    public Task<SceneObject> InstantiateTaskAsync(
+        string location, Vector3? position = null, Quaternion? rotation = null, SceneObject? parent = null,
+        bool inWorldSpace = false) =>
+        InstantiateAsync(location, position, rotation, parent, inWorldSpace);
 
     public Task LoadScene(string location, SceneLoadMode mode) => WhileLoadingAsync(location, async onDemand =>
     {
@@ -119,21 +127,27 @@ public sealed partial class ResourceManager
             return;
         }
 
-        Log.Error(CannotLoad(assetName));
         callbacks.Failure?.Invoke(assetName, LoadAssetStatus.NotReady, CannotLoad(assetName), userData);
+        Log.Error(CannotLoad(assetName));
     }
 
-    private SceneObject Instantiate(AssetHandle handle, Vector3? position, Quaternion? rotation, SceneObject? parent, bool inWorldSpace)
+    private SceneObject Instantiate(
+        AssetHandle handle, Vector3? position, Quaternion? rotation, SceneObject? parent, bool inWorldSpace)
     {
-        // The parent may have gone while the template was loading.
-        if (parent?.IsDestroyed == true || handle.Instantiate(parent, position, rotation, inWorldSpace) is not { } instance)
+        try
+        {
+            // The parent may have gone while the template was loading.
+            if (parent?.IsDestroyed == true || handle.Instantiate(parent, position, rotation, inWorldSpace) is not { } instance)
+                throw new FrameworkException($"Can not instantiate '{handle.Location}'.");
+
+            BindHash(instance, handle.Location);
+            return instance;
+        }
+        catch
         {
             UnloadAsset(handle.Location);
-            throw new FrameworkException($"Can not instantiate '{handle.Location}'.");
+            throw;
         }
-
-        BindHash(instance, handle.Location);
-        return instance;
     }
 
     private Task<AssetHandle> InternalLoadAssetHandleAsync(string location, Type type) =>
@@ -145,6 +159,7 @@ public sealed partial class ResourceManager
             throw new FrameworkException($"Asset info {location} is invalid.");
 
         var entry = RetainLocation(location);
+        var onDemand = !IsUsable(entry.handle) && TryEnterOnDemand(location);
         try
         {
             return HandOut<THandle>(entry, IsUsable(entry.handle) ? entry.handle : AttachOrReuseHandle(entry, request(Package)));
@@ -154,9 +169,15 @@ public sealed partial class ResourceManager
             Decrement(entry);
             throw;
         }
+        finally
+        {
+            if (onDemand)
+                OnDemandDownloadGate.Leave();
+        }
     }
 
-    private async Task<THandle> LoadHandleAsync<THandle>(string location, Func<AssetPackage, THandle> request) where THandle : PackageHandle
+    private async Task<THandle> LoadHandleAsync<THandle>(string location, Func<AssetPackage, THandle> request)
+        where THandle : PackageHandle
     {
         if (InfoOf(location) is { IsValid: false } unknown)
         {
@@ -172,7 +193,9 @@ public sealed partial class ResourceManager
                 return HandOut<THandle>(entry, entry.handle);
 
             return HandOut<THandle>(entry, await WhileLoadingAsync(location, onDemand =>
-                entry.loading is { IsCompleted: false } joined ? joined : entry.loading = RequestAsync(entry, request(Package), onDemand)));
+                entry.loading is { IsCompleted: false } joined
+                    ? joined
+                    : entry.loading = RequestAsync(entry, request(Package), onDemand)));
         }
         catch
         {
@@ -184,11 +207,6 @@ public sealed partial class ResourceManager
     private static async Task<PackageHandle?> RequestAsync(AssetHandleEntry entry, PackageHandle handle, bool onDemand)
     {
         await AwaitHandleAsync(handle, onDemand);
-
-        // Those who wait are only told that the load failed; the reason would be lost.
-        if (handle.Status == OperationStatus.Failed)
-            Log.Warning($"Loading '{entry.location}' failed: {handle.Error}");
-
         return AttachOrReuseHandle(entry, handle);
     }
 
@@ -204,15 +222,25 @@ public sealed partial class ResourceManager
     }
 
     private AssetInfo InfoOf(string location) =>
-        string.IsNullOrEmpty(location) ? throw new FrameworkException("Asset location is invalid.") : Package.GetAssetInfo(location);
+        string.IsNullOrEmpty(location)
+            ? throw new FrameworkException("Asset location is invalid.")
+            : Package.GetAssetInfo(location);
+
+    private bool TryEnterOnDemand(string location)
+    {
+        if (!Package.NeedsDownload(location))
+            return false;
+
+        OnDemandDownloadGate.Enter(location, PackageName);
+        return true;
+    }
 
     /// <summary>Holds the busy gate and, when the location's bundles have to be fetched, the on-demand gate.</summary>
     private Task<T> WhileLoadingAsync<T>(string location, Func<bool, Task<T>> load) => WhileBusyAsync(async () =>
     {
-        if (!Package.NeedsDownload(location))
+        if (!TryEnterOnDemand(location))
             return await load(false);
 
-        OnDemandDownloadGate.Enter(location, PackageName);
         try
         {
             return await load(true);
@@ -223,10 +251,14 @@ public sealed partial class ResourceManager
         }
     });
 
-    private Task<THandle> RecheckAsync<THandle>(string location, Func<AssetPackage, THandle> request) where THandle : PackageHandle
+    private Task<THandle> RecheckAsync<THandle>(string location, Func<AssetPackage, THandle> request)
+        where THandle : PackageHandle
     {
         if (m_LoadFailBeforeUpdate.Remove(location))
-            throw new FrameworkException(typeof(THandle) == typeof(AssetHandle) ? $"Can not load asset handle '{location}'." : CannotLoad(location));
+        {
+            throw new FrameworkException(
+                typeof(THandle) == typeof(AssetHandle) ? $"Can not load asset handle '{location}'." : CannotLoad(location));
+        }
 
         m_LoadFailBeforeUpdate.Add(location);
         return WhileBusyAsync(async () =>

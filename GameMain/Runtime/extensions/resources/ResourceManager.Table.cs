@@ -56,6 +56,10 @@ public sealed partial class ResourceManager
     /// <summary>Stores a handle that has just been delivered, unless the entry is gone or has a good one already.</summary>
     private static PackageHandle? AttachOrReuseHandle(AssetHandleEntry entry, PackageHandle delivered)
     {
+        // Callers are only told that the load failed; the reason would be lost.
+        if (delivered.Status == OperationStatus.Failed)
+            Log.Warning($"Loading '{entry.location}' failed: {delivered.Error}");
+
         if (!IsUsable(delivered) || entry.refCount < 1 || IsUsable(entry.handle))
         {
             delivered.Release();
@@ -72,7 +76,7 @@ public sealed partial class ResourceManager
             _hashToLocation[given.GetHashCode()] = location;
     }
 
-    /// <summary>An entry that is gone stays gone: a later load of its location has a new one, which is not this load's to touch.</summary>
+    /// <summary>An entry that is gone stays gone: the new one of a later load is not this load's to touch.</summary>
     private void Decrement(AssetHandleEntry entry)
     {
         if (entry.refCount < 1)

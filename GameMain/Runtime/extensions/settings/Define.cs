@@ -5,7 +5,8 @@ namespace GameMain;
 /// <summary>What the executable decides about the content before the first scene.</summary>
 public static class Define
 {
-    public static PackageArguments PkgArg { get; set; } = new(LoadAotMetadata: true, IsDebug: true, HasContentServer: true, PlayMode.Host);
+    public static PackageArguments PkgArg { get; set; } =
+        new(LoadAotMetadata: true, IsDebug: true, HasContentServer: true, PlayMode.Host);
 
     /// <summary>The key that signs the manifests, in PEM form. While it is empty, nothing downloaded is accepted.</summary>
     public static string CONTENT_PUBLIC_KEY { get; set; } = "";

@@ -8,9 +8,11 @@ public sealed record GlobalSettings(FrameworkSettings Framework, HotUpdateSettin
     public static GlobalSettings Parse(string json)
     {
         using var document = JsonDocument.Parse(json);
-        var (framework, hotUpdate) = (document.RootElement.GetProperty("framework"), document.RootElement.GetProperty("hotUpdate"));
+        var framework = document.RootElement.GetProperty("framework");
+        var hotUpdate = document.RootElement.GetProperty("hotUpdate");
         return new GlobalSettings(
-            new FrameworkSettings(Text(framework, "defaultPackage"), Text(framework, "versionFile"), Text(framework, "uiResourceFolder")),
+            new FrameworkSettings(
+                Text(framework, "defaultPackage"), Text(framework, "versionFile"), Text(framework, "uiResourceFolder")),
             new HotUpdateSettings(
                 hotUpdate.GetProperty("enable").GetBoolean(),
                 Texts(hotUpdate, "assemblies"),
@@ -21,7 +23,8 @@ public sealed record GlobalSettings(FrameworkSettings Framework, HotUpdateSettin
 
         static string Text(JsonElement json, string name) => json.GetProperty(name).GetString() ?? "";
 
-        static string[] Texts(JsonElement json, string name) => [.. json.GetProperty(name).EnumerateArray().Select(item => $"{item}")];
+        static string[] Texts(JsonElement json, string name) =>
+            [.. json.GetProperty(name).EnumerateArray().Select(item => $"{item}")];
     }
 }
 

@@ -5,12 +5,13 @@ using static Qel.Engine.SystemLanguage;
 
 namespace GameMain;
 
-/// <summary>The global settings, the rules of the launch language, and the addresses that follow from the service settings.</summary>
+/// <summary>The global settings, the rules of the launch language, and the addresses of content and updates.</summary>
 public static class SettingsUtils
 {
     public const string GlobalSettingsPath = "Settings/GlobalSettings";
 
-    public static readonly SystemLanguage[] SupportedLanguages = [ChineseSimplified, ChineseTraditional, English, Japanese, Korean];
+    public static readonly SystemLanguage[] SupportedLanguages =
+        [ChineseSimplified, ChineseTraditional, English, Japanese, Korean];
 
     public static GlobalSettings GlobalSettings => field ??= GlobalSettings.Parse(
         BuiltinResources.Load<TextAsset>(GlobalSettingsPath)?.Text
