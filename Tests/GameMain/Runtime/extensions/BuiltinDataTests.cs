@@ -10,7 +10,8 @@ public class BuiltinDataTests : FrameworkFixture
     public void Launch_texts_are_served_once_the_language_is_set_and_a_bad_one_is_told_in_its_place()
     {
         Game.Folder.Write("Resources/jp/tblanguagelaunch.json", """
-            [{ "key": 1, "text": "first {0}" }, { "key": 1, "text": "second" }, { "key": 2, "text": "{1}" }, { "key": 3, "text": "" }]
+            [{ "key": 1, "text": "first {0}" }, { "key": 1, "text": "second" },
+             { "key": 2, "text": "{1}" }, { "key": 3, "text": "" }]
             """);
         Game.Device.Language = SystemLanguage.Chinese;
         var texts = Root.Add<CustomLocalizationComponent>();

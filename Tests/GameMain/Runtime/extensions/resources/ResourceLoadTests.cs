@@ -63,10 +63,49 @@ public class ResourceLoadTests : HostedFixture
     }
 
     [Fact]
+    public void A_blocking_load_that_has_to_fetch_passes_the_on_demand_gate_and_logs_why_it_failed()
+    {
+        Server.Misbehave(BundleOf(Film), Fault.NotFound);
+        var failure = Assert.Throws<FrameworkException>(() => Resources.LoadRawFileSync(Film));
+        Assert.Equal((Film, true), (OnDemandDownloadGate.LastEnterLocation, OnDemandDownloadGate.IsBusy));
+        Assert.Equal($"Can not load asset '{Film}'.", failure.Message);
+        Assert.Contains("404", Assert.Single(Game.Warnings));
+
+        Game.Advance(0.42);
+        Assert.False(OnDemandDownloadGate.IsBusy);
+    }
+
+    [Fact]
+    public void Joined_loads_fail_together_and_keep_no_reference()
+    {
+        Server.Misbehave(BundleOf(Note), Fault.Altered);
+        Assert.All([Load(Note), Load(Note)], load => Assert.Equal($"Can not load asset '{Note}'.", FailureOf(load)));
+
+        Server.Heal();
+        var note = Game.Await(Load(Note));
+        Resources.UnloadAsset(note);
+        Assert.True(note.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_template_whose_component_throws_gets_its_reference_back()
+    {
+        const string Broken = "Assets/broken.template";
+        Content.Put("broken", Broken, $$"""{ "components": [{ "type": "{{typeof(Unbuildable).FullName}}" }] }""");
+        Game.Await(Resources.UpdatePackageManifestAsync(Content.Publish(), 60).Completion);
+        var template = Game.Await(Resources.LoadAssetAsync<ObjectTemplate>(Broken));
+
+        Assert.ThrowsAny<Exception>(() => Game.Await(Resources.InstantiateTaskAsync(Broken)));
+        Resources.UnloadAsset(template);
+        Assert.True(template.IsDestroyed);
+    }
+
+    [Fact]
     public void Callbacks_come_in_a_later_frame_and_an_empty_name_gets_none()
     {
         List<string> heard = [];
-        var callbacks = new LoadAssetCallbacks((name, _, _, data) => heard.Add($"{name} {data}"), (_, status, text, _) => heard.Add($"{status} {text}"));
+        var callbacks = new LoadAssetCallbacks(
+            (name, _, _, data) => heard.Add($"{name} {data}"), (_, status, text, _) => heard.Add($"{status} {text}"));
         Game.Await(Load(Note));
 
         foreach (var name in (string[])[Note, "Assets/none", ""])
@@ -160,5 +199,10 @@ public class ResourceLoadTests : HostedFixture
 
         Game.Await(Resources.ClearSandbox().Completion);
         Assert.True(Resources.IsNeedDownload(Film));
+    }
+
+    private sealed class Unbuildable : Component
+    {
+        public Unbuildable() => throw new InvalidOperationException();
     }
 }

@@ -1,0 +1,42 @@
+using Qel.Engine;
+using Qel.Testing;
+using QelLibs;
+
+namespace GameMain.Tests;
+
+public class SettingsUtilsTests : FrameworkFixture
+{
+    private readonly (string, string) _outer = (QelConst.CDN_URL, QelConst.DEFAULT_LANGUAGE);
+
+    public override void Dispose()
+    {
+        (QelConst.CDN_URL, QelConst.DEFAULT_LANGUAGE) = _outer;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData("https://cdn.test/game", DevicePlatform.AndroidPlayer, "Android")]
+    [InlineData("https://cdn.test/game/", DevicePlatform.WindowsEditor, "Android")]
+    [InlineData(@"https://cdn.test\game", DevicePlatform.WebPlayer, "wechat")]
+    public void The_content_address_is_joined_by_single_forward_slashes(string root, DevicePlatform platform, string folder)
+    {
+        (QelConst.CDN_URL, Game.Device.Platform) = (root, platform);
+        var address = $"https://cdn.test/game/version/{QelVersion.ResVersion}/{folder}";
+
+        Assert.Equal((address, $"{address}/a"), (SettingsUtils.GetResDownLoadPath(""), SettingsUtils.GetResDownLoadPath("a")));
+    }
+
+    [Theory]
+    [InlineData("Korean", SystemLanguage.Korean)]
+    [InlineData("Chinese", SystemLanguage.ChineseSimplified)]
+    [InlineData("German", SystemLanguage.English)]
+    [InlineData("korean", SystemLanguage.English)]
+    [InlineData("23", SystemLanguage.English)]
+    [InlineData("", SystemLanguage.English)]
+    public void An_unsupported_device_falls_back_on_a_supported_language_by_its_exact_name(string name, SystemLanguage language)
+    {
+        (QelConst.DEFAULT_LANGUAGE, Game.Device.Language) = (name, SystemLanguage.Thai);
+
+        Assert.Equal(language, Root.Add<CustomLocalizationComponent>().Language);
+    }
+}
