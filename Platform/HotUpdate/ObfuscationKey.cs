@@ -1,6 +1,6 @@
 namespace Qel.HotUpdate;
 
-/// <summary>The key with which obfuscated gameplay assemblies decrypt their own constants. The client only keeps it for them.</summary>
+/// <summary>The key with which obfuscated gameplay assemblies decrypt their constants. The client only keeps it.</summary>
 public static class ObfuscationKey
 {
     /// <summary>Empty in an application that ships none.</summary>

@@ -13,7 +13,7 @@ public static class SupplementaryMetadata
 {
     private static readonly HashSet<string> Loaded = [];
 
-    /// <summary>In super-set mode, the only one: the image may hold more than the client's own copy, so names are compared.</summary>
+    /// <summary>Always in super-set mode: the image may hold more than the client's copy, so only names are compared.</summary>
     public static MetadataResult Load(byte[] image)
     {
         if (NameOf(image) is not { } name)
@@ -32,7 +32,7 @@ public static class SupplementaryMetadata
             var metadata = file.GetMetadataReader();
             return metadata.GetString(metadata.GetAssemblyDefinition().Name);
         }
-        catch (Exception exception) when (exception is BadImageFormatException or InvalidOperationException)
+        catch (Exception exception) when (exception is BadImageFormatException or InvalidOperationException or OverflowException)
         {
             return null;
         }
