@@ -3,7 +3,7 @@ using Qel.Framework;
 
 namespace GameMain;
 
-/// <summary>Prepares the download of what the game needs in order to start. It asks only for a large pack on carrier data.</summary>
+/// <summary>Prepares the download of what the game needs to start. It asks only for a large pack on carrier data.</summary>
 public sealed class ProcedureCreateFirstPackDownloader : StartupProcedure
 {
     private const long MaxUnaskedBytes = 10 << 20;
@@ -34,8 +34,9 @@ public sealed class ProcedureCreateFirstPackDownloader : StartupProcedure
             return;
         }
 
-        if (bytes > PlayWhileDownloadDefine.BootDownloadWarningBytes)
-            Log.Warning($"Boot payload exceeds startup budget: {bytes} > {PlayWhileDownloadDefine.BootDownloadWarningBytes} bytes.");
+        const long budgetBytes = PlayWhileDownloadDefine.BootDownloadWarningBytes;
+        if (bytes > budgetBytes)
+            Log.Warning($"Boot payload exceeds startup budget: {bytes} > {budgetBytes} bytes.");
 
         if (bytes > MaxUnaskedBytes && !isOnLan)
         {

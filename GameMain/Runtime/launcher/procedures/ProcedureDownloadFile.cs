@@ -30,7 +30,8 @@ public sealed class ProcedureDownloadFile : StartupProcedure
     {
         var downloader = _downloader = GameModule.Resource.Downloader!;
         downloader.ProgressCallback = ShowProgress;
-        downloader.ErrorCallback = _ => LaunchScreen.Ask(LaunchText.DownloadFailed, IfCurrent(generation, () => CreateDownloader(machine)));
+        var retry = IfCurrent(generation, () => CreateDownloader(machine));
+        downloader.ErrorCallback = _ => LaunchScreen.Ask(LaunchText.DownloadFailed, retry);
         downloader.BeginDownload();
         await downloader;
 
@@ -39,5 +40,6 @@ public sealed class ProcedureDownloadFile : StartupProcedure
     }
 
     private static void ShowProgress(DownloadProgress progress) => LaunchScreen.ShowProgress(
-        MathF.Round(progress.Progress * 100, 2), LaunchText.Downloading, Mebibytes(progress.CurrentBytes), Mebibytes(progress.TotalBytes));
+        MathF.Round(progress.Progress * 100, 2),
+        LaunchText.Downloading, Mebibytes(progress.CurrentBytes), Mebibytes(progress.TotalBytes));
 }

@@ -3,7 +3,7 @@ using Qel.Framework;
 
 namespace GameMain;
 
-/// <summary>The start-up downloads are whole. Clearing the unused files also makes this the version to start with from now on.</summary>
+/// <summary>The start-up downloads are whole. Clearing the unused files also makes this the version of later starts.</summary>
 public sealed class ProcedureDownloadOver : StartupProcedure
 {
     public override void OnEnter(StateMachine machine)

@@ -17,24 +17,25 @@ public sealed class ProcedureLaunchLoad : StartupProcedure
 
     private static SettingComponent Settings => GameModule.Setting;
 
-    public override void OnEnter(StateMachine machine)
+    public override void OnEnter(StateMachine machine) => Run(LoadAsync(machine, Guard.Begin()));
+
+    private async Task LoadAsync(StateMachine machine, int generation)
     {
-        var generation = Guard.Begin();
-        PlatformLoginManager.Instance.Initialize(_ =>
-        {
-            if (!Guard.IsCurrent(generation))
-                return;
+        var sdkStart = new TaskCompletionSource();
+        PlatformLoginManager.Instance.Initialize(_ => sdkStart.TrySetResult());
+        await sdkStart.Task;
+        if (!Guard.IsCurrent(generation))
+            return;
 
-            if (!Settings.Reload())
-                Log.Warning("Reload settings after InitSDK failed.");
+        if (!Settings.Reload())
+            Log.Warning("Reload settings after InitSDK failed.");
 
-            ApplyFrameRate(generation);
-            CountLaunch();
-            ApplyLanguage();
-            ApplySound();
-            LaunchScreen.Show(LaunchText.LoadingSettings);
-            machine.ChangeState<ProcedureInitPackage>();
-        });
+        ApplyFrameRate(generation);
+        CountLaunch();
+        ApplyLanguage();
+        ApplySound();
+        LaunchScreen.Show(LaunchText.LoadingSettings);
+        machine.ChangeState<ProcedureInitPackage>();
     }
 
     private void ApplyFrameRate(int generation)

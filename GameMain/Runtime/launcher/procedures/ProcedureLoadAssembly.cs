@@ -7,7 +7,7 @@ using QelLibs;
 
 namespace GameMain;
 
-/// <summary>Loads the gameplay's assemblies and, beside them, the metadata; when both are in, it calls <c>GameApp.Entrance</c>.</summary>
+/// <summary>Loads the gameplay's assemblies and the metadata side by side, and then calls <c>GameApp.Entrance</c>.</summary>
 public sealed partial class ProcedureLoadAssembly : StartupProcedure
 {
     private const string ObfuscationKeyPath = "Obfuscation/Key";
@@ -79,7 +79,8 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
     public static string AssetPathOf(string dllName)
     {
         var settings = SettingsUtils.HotUpdateSettings;
-        return Path.Combine("Assets", settings.AssemblyTextAssetPath, dllName + settings.AssemblyTextAssetExtension).Replace('\\', '/');
+        var fileName = dllName + settings.AssemblyTextAssetExtension;
+        return Path.Combine("Assets", settings.AssemblyTextAssetPath, fileName).Replace('\\', '/');
     }
 
     private static void Trace(string text)
@@ -89,7 +90,8 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
     }
 
     private static string FailureText(string assetName, LoadAssetStatus status, string errorMessage, object? userData) =>
-        $"LoadAssetFailure, assetName: [ {assetName} ], status: [ {status} ], errorMessage: [ {errorMessage} ], userData: [ {userData} ]";
+        $"LoadAssetFailure, assetName: [ {assetName} ], status: [ {status} ],"
+        + $" errorMessage: [ {errorMessage} ], userData: [ {userData} ]";
 
     /// <summary>Gives the asset back and keeps its bytes; null when it is no text asset.</summary>
     private static byte[]? TakeBytes(object? asset)
@@ -105,7 +107,7 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
 
     /// <summary>The file that an answer is about, or null for the answer to an earlier run.</summary>
     private string? AcceptedName(object? userData) =>
-        userData is AssemblyLoadRequest { dllName.Length: > 0 } request && request.session == _loadSession ? request.dllName : null;
+        userData is AssemblyLoadRequest(var session, { Length: > 0 } dllName) && session == _loadSession ? dllName : null;
 
     private void TakeAssembliesOfProcess(string complaint)
     {

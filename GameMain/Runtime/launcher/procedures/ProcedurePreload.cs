@@ -52,7 +52,8 @@ public sealed class ProcedurePreload : StartupProcedure
 
     private void OnFailed(DataTableLoadFailed load) => LogFailure("data table", load.AssetName, load.ErrorMessage, load.UserData);
 
-    private void OnFailed(DictionaryLoadFailed load) => LogFailure("dictionary", load.AssetName, load.ErrorMessage, load.UserData);
+    private void OnFailed(DictionaryLoadFailed load) =>
+        LogFailure("dictionary", load.AssetName, load.ErrorMessage, load.UserData);
 
     private void MarkLoaded(string assetName, object? userData)
     {

@@ -35,10 +35,11 @@ public sealed class ProcedureStartGame : StartupProcedure
         try
         {
             using var json = JsonDocument.Parse(file.Text);
+            var root = json.RootElement;
             MVersionHelper.SetVersion(new VersionBean
             {
-                resourceVersion = json.RootElement.TryGetProperty("resourceVersion", out var version) ? version.GetString() ?? "" : "",
-                buildId = json.RootElement.TryGetProperty("buildId", out var build) ? build.GetInt32() : 0,
+                resourceVersion = root.TryGetProperty("resourceVersion", out var version) ? version.GetString() ?? "" : "",
+                buildId = root.TryGetProperty("buildId", out var build) ? build.GetInt32() : 0,
             });
         }
         finally

@@ -23,7 +23,8 @@ public sealed class ProcedureUpdateManifest : StartupProcedure
 
         if (operation.Status == OperationStatus.Succeeded)
         {
-            Log.Info($"[流程]ProcedureUpdateManifest，EnablePlayWhileDownload={PlayWhileDownloadDefine.EnablePlayWhileDownload}");
+            var playsWhileDownloading = PlayWhileDownloadDefine.EnablePlayWhileDownload;
+            Log.Info($"[流程]ProcedureUpdateManifest，EnablePlayWhileDownload={playsWhileDownloading}");
             CreateDownloader(machine);
         }
         else

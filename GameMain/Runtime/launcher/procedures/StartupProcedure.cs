@@ -7,7 +7,7 @@ using Qel.Packages;
 
 namespace GameMain;
 
-/// <summary>What the start-up procedures share: the guard, which leaving cancels, and the ways to run and to retry a step.</summary>
+/// <summary>What the start-up procedures share: the guard, which leaving cancels, and the ways to run and retry a step.</summary>
 public abstract class StartupProcedure : ProcedureBase
 {
     private const float BytesPerMebibyte = 1 << 20;
@@ -27,7 +27,7 @@ public abstract class StartupProcedure : ProcedureBase
 
     private protected static void Report(LaunchStep step) => PlatformLoginManager.Instance.TrackLaunchStep(0, (int)step);
 
-    /// <summary>Calls a static method of the gameplay's <c>GameApp</c>. When that fails, the client stays on the launch screen.</summary>
+    /// <summary>Calls a static method of the gameplay's <c>GameApp</c>. A failure stops the start-up for good.</summary>
     private protected static bool TryCallGameApp(Assembly? mainAssembly, string methodName, object[] arguments)
     {
         try
@@ -76,7 +76,9 @@ public abstract class StartupProcedure : ProcedureBase
 
     /// <summary>Goes to the procedure that works out what is still to be downloaded.</summary>
     private protected static void CreateDownloader(StateMachine machine) => machine.ChangeState(
-        PlayWhileDownloadDefine.EnablePlayWhileDownload ? typeof(ProcedureCreateFirstPackDownloader) : typeof(ProcedureCreateDownloader));
+        PlayWhileDownloadDefine.EnablePlayWhileDownload
+            ? typeof(ProcedureCreateFirstPackDownloader)
+            : typeof(ProcedureCreateDownloader));
 
     private protected static void AskToDownload(Downloader downloader, Action confirm)
     {

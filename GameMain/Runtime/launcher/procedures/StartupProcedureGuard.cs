@@ -1,6 +1,6 @@
 namespace GameMain;
 
-/// <summary>Numbers the runs of a procedure's asynchronous work, so that what is left of an earlier run can drop itself.</summary>
+/// <summary>Numbers the runs of a procedure's asynchronous work, so that the rest of an earlier run can drop itself.</summary>
 public sealed class StartupProcedureGuard
 {
     private int _generation;
