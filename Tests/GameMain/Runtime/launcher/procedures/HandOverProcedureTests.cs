@@ -1,0 +1,191 @@
+using Qel.HotUpdate;
+using Qel.Packages;
+using Qel.Testing;
+
+namespace GameMain.Tests;
+
+/// <summary>From the assemblies' bytes to the running gameplay.</summary>
+public sealed class HandOverProcedureTests : LauncherFixture
+{
+    private const string Later = "Later";
+
+    [Fact]
+    public void Assemblies_load_in_the_listed_order_and_the_entrance_waits_for_the_metadata()
+    {
+        HotUpdate = HotUpdate with { HotUpdateAssemblies = ["Slow.dll", "Main.dll"], AOTMetaAssemblies = ["Qel.Widgets.dll"] };
+        PutAssembly("Slow", TestAssembly.Build("Slow"), Later);
+        PutAssembly("Qel.Widgets", TestAssembly.Build("Qel.Widgets"), Later);
+        LaunchToManifest();
+        Server.Misbehave(BundleOf("Qel.Widgets"), Fault.Silent);
+
+        RunUntil(() => AppDomain.CurrentDomain.GetAssemblies().Any(assembly => assembly.GetName().Name == "Slow"));
+        RunUntil(() => Server.StalledCount == 1);
+        Game.Step(3);
+        Assert.Equal(0, Gameplay.Entrances);
+
+        var versionAtStart = "";
+        Gameplay.OnStart = () => versionAtStart = $"{MVersionHelper.ResourceVersion} {MVersionHelper.BuildId}";
+        Server.Heal();
+        RunToGameplay();
+        Game.Advance(1);
+
+        Assert.Equal(["Slow", "Main"], Gameplay.AssemblyNames);
+        Assert.Equal((1, 1, "1.2.3 45", 100), (Gameplay.Entrances, Gameplay.Starts, versionAtStart, Form!.GetCurProgress()));
+        Assert.False(ObfuscationKey.Bytes.IsEmpty);
+        Assert.Empty(Game.Errors);
+    }
+
+    [Fact]
+    public void Two_metadata_failures_share_one_dialog_whose_retry_loads_both()
+    {
+        HotUpdate = HotUpdate with { AOTMetaAssemblies = ["Qel.Widgets.dll", "Qel.Packages.dll"] };
+        PutAssembly("Qel.Widgets", TestAssembly.Build("Qel.Widgets"), Later);
+        PutAssembly("Qel.Packages", TestAssembly.Build("Qel.Packages"), Later);
+        LaunchToManifest();
+        Server.Misbehave(BundleOf("Qel.Widgets"), Fault.NotFound);
+        Server.Misbehave(BundleOf("Qel.Packages"), Fault.NotFound);
+
+        var first = RunToDialog(LaunchText.DownloadFailed);
+        RunUntil(() => Game.Warnings.Count(warning => warning.Contains("LoadAssetFailure")) == 2);
+        Assert.Contains("\nAOT metadata unavailable: Qel.", first);
+        Assert.Equal(first, RunToDialog(LaunchText.DownloadFailed));
+
+        Server.Heal();
+        Confirm();
+        RunToGameplay();
+        Assert.Equal(2, Server.Requests.Count(request => request.Fault == Fault.None && IsMetadata(request.Path)));
+
+        static bool IsMetadata(string path) => path.EndsWith(BundleOf("Qel.Widgets")) || path.EndsWith(BundleOf("Qel.Packages"));
+    }
+
+    [Theory]
+    [InlineData("Extra", "Qel.Widgets")]
+    [InlineData("Qel.Widgets", "Extra")]
+    public void The_dialog_of_an_assembly_wins_over_that_of_metadata_and_its_retry_mends_both(string failsFirst, string failsLast)
+    {
+        HotUpdate = HotUpdate with { HotUpdateAssemblies = ["Extra.dll", "Main.dll"], AOTMetaAssemblies = ["Qel.Widgets.dll"] };
+        PutAssembly("Extra", TestAssembly.Build("Extra"), Later);
+        PutAssembly("Qel.Widgets", TestAssembly.Build("Qel.Widgets"), Later);
+        LaunchToManifest();
+        Server.Misbehave(BundleOf(failsLast), Fault.Silent, times: 1);
+        Server.Misbehave(BundleOf(failsLast), Fault.NotFound);
+        Server.Misbehave(BundleOf(failsFirst), Fault.NotFound);
+
+        Assert.Contains($"{failsFirst}.dll", RunToDialog(LaunchText.DownloadFailed));
+        RunUntil(() => Server.StalledCount == 1);
+        Game.RunUntil(() => Game.Errors.Any(error => error.Contains($"{failsLast}.dll")), frameSeconds: 1);
+        Assert.Contains("\nRequired assembly unavailable: Extra.dll.", RunToDialog(LaunchText.DownloadFailed));
+
+        Server.Heal();
+        Confirm();
+        Assert.IsType<ProcedureCreateFirstPackDownloader>(Procedure);
+        RunToGameplay();
+        Assert.Equal(["Extra", "Main"], Gameplay.AssemblyNames);
+    }
+
+    [Fact]
+    public void An_answer_to_an_abandoned_run_does_not_count_for_the_next()
+    {
+        HotUpdate = HotUpdate with { HotUpdateAssemblies = ["Late.dll", "Extra.dll", "Main.dll"], AOTMetaAssemblies = [] };
+        PutAssembly("Late", TestAssembly.Build("Late"), Later);
+        PutAssembly("Extra", TestAssembly.Build("Extra"), Later);
+        LaunchToManifest();
+        Server.Misbehave(BundleOf("Late"), Fault.Silent);
+        Server.Misbehave(BundleOf("Extra"), Fault.NotFound, times: 4);
+        RunToDialog(LaunchText.DownloadFailed);
+
+        Confirm();
+        RunTo<ProcedureLoadAssembly>();
+        Server.Heal();
+        RunToGameplay();
+
+        Assert.Equal(["Late", "Extra", "Main"], Gameplay.AssemblyNames);
+    }
+
+    [Fact]
+    public void A_cached_assembly_that_was_damaged_on_the_device_is_fetched_again()
+    {
+        LaunchToManifest();
+        Server.Misbehave(BundleOf("Library"), Fault.Silent);
+        RunUntil(() => GameModule.Resource.Downloader?.CurrentDownloadCount == 4 && Server.StalledCount == 1);
+        var file = Directory.GetFiles(Game.Folder.Path, BundleOf("Main"), SearchOption.AllDirectories).Single();
+        File.WriteAllBytes(file, TestContent.Noise((int)new FileInfo(file).Length, seed: 1));
+        Server.Heal();
+
+        RunToGameplay();
+        Assert.Equal(2, Server.Requests.Count(request => request.Path.EndsWith(BundleOf("Main"))));
+    }
+
+    [Theory]
+    [InlineData(PlayMode.EditorSimulation, true, "NeedLoadDll")]
+    [InlineData(PlayMode.Offline, false, "Enable")]
+    public void Without_hot_update_the_main_assembly_has_to_be_in_the_process(PlayMode playMode, bool isEnabled, string complaint)
+    {
+        var main = $"In{playMode}.dll";
+        HotUpdate = HotUpdate with { m_Enable = isEnabled, HotUpdateAssemblies = [main], LogicMainDllName = main };
+        Launch(playMode);
+        Assert.EndsWith("\nMain logic assembly is unavailable.", RunToDialog(LaunchText.DownloadFailed));
+        Assert.Contains($"Main logic assembly missing. {complaint}", Assert.Single(Game.Errors));
+
+        new HotUpdateContext().LoadFromBytes(GameApp($"In{playMode}", "Entrance", "StartGameLogic"));
+        Confirm();
+        RunToGameplay();
+        Assert.Equal([$"In{playMode}"], Gameplay.AssemblyNames);
+    }
+
+    [Theory]
+    [InlineData("StartGameLogic", "Main logic entry method 'Entrance' missing.", 0)]
+    [InlineData("Entrance", "Main logic entry method 'StartGameLogic' missing.", 1)]
+    public void A_missing_entry_method_stops_the_start_up_for_good(string onlyMethod, string reason, int entrances)
+    {
+        PutAssembly("Main", GameApp("Main", onlyMethod));
+        Launch();
+
+        ExpectHalt(reason);
+        Assert.Equal((entrances, 0), (Gameplay.Entrances, Gameplay.Starts));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_gameplay_that_throws_is_not_called_again(bool inEntrance)
+    {
+        Action fail = () => throw new InvalidOperationException("gameplay bug");
+        (Gameplay.OnEntrance, Gameplay.OnStart) = (inEntrance ? fail : null, fail);
+        Launch();
+
+        ExpectHalt("gameplay bug");
+        Assert.Equal((1, inEntrance ? 0 : 1), (Gameplay.Entrances, Gameplay.Starts));
+    }
+
+    [Theory]
+    [InlineData("hide")]
+    [InlineData("fade")]
+    [InlineData("unload")]
+    public void A_launch_window_that_the_gameplay_sends_away_stays_away(string way)
+    {
+        var ui = UILoadMgr.Instance;
+        Gameplay.OnStart = way switch { "hide" => ui.HideAll, "fade" => () => ui.TweenHide(null), _ => ui.UnloadLaunchResources };
+        Launch();
+        RunToGameplay();
+        Game.Advance(3);
+
+        Assert.Null(Form);
+        Assert.Empty(Game.Errors);
+    }
+
+    private void LaunchToManifest()
+    {
+        Launch();
+        RunTo<ProcedureCreateFirstPackDownloader>();
+    }
+
+    private void ExpectHalt(string reason)
+    {
+        RunUntil(HasComeToRest);
+        Game.Step(5);
+        Assert.Contains(reason, StartupHalt.Reason);
+        Assert.Contains(reason, Assert.Single(Game.Errors));
+        Assert.Null(Dialog);
+    }
+}

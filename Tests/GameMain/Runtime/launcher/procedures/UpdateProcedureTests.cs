@@ -1,0 +1,156 @@
+using Ptx.SDK;
+using Qel.Engine;
+using Qel.Framework;
+using Qel.Packages;
+using Qel.Testing;
+
+namespace GameMain.Tests;
+
+/// <summary>From the package, by way of the version, to the end of the download.</summary>
+public sealed class UpdateProcedureTests : LauncherFixture
+{
+    [Fact]
+    public void The_custom_play_mode_is_a_failed_initialisation()
+    {
+        Launch(PlayMode.Custom);
+        RunToDialog(LaunchText.RetryPackage);
+        Confirm();
+        RunToDialog(LaunchText.RetryPackage);
+        Assert.Null(Game.Loop.ExitCode);
+
+        Cancel();
+        Assert.NotNull(Game.Loop.ExitCode);
+        Assert.Single(Game.Infos, line => line.Contains("launch step 2"));
+    }
+
+    [Theory]
+    [InlineData("", Fault.None)]
+    [InlineData("<html>", Fault.None)]
+    [InlineData("[1]", Fault.None)]
+    [InlineData("""{"code":{},"data":7,"countryCode":[]}""", Fault.None)]
+    [InlineData("""{"code":0,"data":[7],"countryCode":"\ud800"}""", Fault.None)]
+    [InlineData("{}", Fault.Endless)]
+    [InlineData("{}", Fault.Dropped)]
+    public void Bad_replies_leave_the_region_as_it_was_and_end_in_the_version_dialog(string body, Fault fault)
+    {
+        string[] services = [LocationService, ChannelService, VersionService];
+        Launch();
+        foreach (var service in services)
+        {
+            Reply(service, body);
+            Server.Misbehave(service, fault);
+        }
+
+        RunToDialog(LaunchText.RetryUpdate);
+        Assert.Equal(services, Server.Requests.Select(request => request.Path).Intersect(services));
+        Assert.Contains("Version query failed", Assert.Single(Game.Errors));
+    }
+
+    [Fact]
+    public void A_platform_that_does_not_answer_for_the_version_has_a_dialog_of_its_own()
+    {
+        Launch();
+        RunTo<ProcedureInitPackage>();
+        PlatformLoginManager.Instance.Release();
+        RunToDialog(LaunchText.RetryPlatformCheck);
+
+        PlatformLoginManager.Instance.Initialize(null);
+        Confirm();
+        RunToGameplay();
+    }
+
+    [Theory]
+    [InlineData("MARKET://details?id=game", true)]
+    [InlineData("itms-apps://game", true)]
+    [InlineData("https://store.example/game", true)]
+    [InlineData("http://store.example/game", false)]
+    public void A_forced_update_opens_only_a_store_address_and_closes_the_application(string address, bool isOpened)
+    {
+        Launch(versionMembers: $""" "force_update":1,"force_url":"{address}" """);
+        RunToDialog(LaunchText.ForcedUpdate);
+        Confirm();
+
+        Assert.Equal(isOpened ? [address] : [], Game.Device.OpenedUrls);
+        Assert.NotNull(Game.Loop.ExitCode);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dialog_that_is_answered_after_its_procedure_was_left_does_nothing(bool confirms)
+    {
+        Game.Device.Reachability = Reachability.None;
+        Launch();
+        RunToDialog(LaunchText.RetryOrPlayOffline);
+        GameModule.Procedure.Machine!.ChangeState<ProcedureGame>();
+        Game.ClearLog();
+
+        (confirms ? (Action)Confirm : Cancel)();
+        Game.Step(3);
+
+        Assert.IsType<ProcedureGame>(Procedure);
+        Assert.Empty(Game.Infos);
+    }
+
+    [Theory]
+    [InlineData(Reachability.LocalArea, 4097, 6)]
+    [InlineData(Reachability.LocalArea, 4096, 3)]
+    [InlineData(Reachability.Carrier, 8192, 3)]
+    public void The_first_pack_comes_in_as_many_files_at_once_as_the_device_can_bear_until_the_procedure_is_left(
+        Reachability network, int memoryMegabytes, int parallel)
+    {
+        (Game.Device.Reachability, Game.Device.MemoryMegabytes) = (network, memoryMegabytes);
+        for (var seed = 0; seed < 4; seed++)
+            Put($"Assets/{seed}.bin", TestContent.Noise(100, seed));
+
+        Server.Misbehave(".bundle", Fault.Silent);
+        Launch();
+        RunUntil(() => Server.StalledCount >= parallel);
+        Game.Step(20);
+
+        GameModule.Procedure.Machine!.ChangeState<ProcedureGame>();
+        RunUntil(() => Server.StalledCount == 0);
+
+        Assert.Equal(parallel, Server.Requests.Count(request => request.IsBundle));
+        Assert.Equal(OperationStatus.Failed, GameModule.Resource.Downloader!.Status);
+        Assert.Equal((typeof(ProcedureGame), null), (Procedure!.GetType(), Dialog));
+    }
+
+    [Fact]
+    public void The_bar_follows_the_download_and_the_platform_hears_of_each_step()
+    {
+        PutAssembly("Large", TestContent.Noise(3 << 20, seed: 1));
+        Launch(versionMembers: """ "play_while_download":0 """);
+        Assert.Contains("Files: 6   Size: 3.0 MB", RunToDialog(LaunchText.ConfirmDownload));
+
+        Server.Misbehave(BundleOf("Large"), Fault.Silent);
+        Confirm();
+        var downloader = GameModule.Resource.Downloader!;
+        RunUntil(() => downloader.CurrentDownloadCount == 5 && Server.StalledCount == 1);
+        Game.Advance(1);
+        Assert.Equal("Downloading 0.0 MB of 3.0 MB", Form!.View.m_Progress.m_desc.Text);
+        var percent = 100.0 * downloader.CurrentDownloadBytes / downloader.TotalDownloadBytes;
+        Assert.Equal(Math.Round(percent, 2), Form.GetCurProgress(), 4);
+
+        Server.Heal();
+        RunToGameplay();
+        Assert.Equal(
+            ["launch step 1", "event open", "launch step 2", "launch step 3", "launch step 4", "launch step 5", "event update"],
+            Game.Infos.Where(line => line.Contains("[SDK] ")).Select(line => line.Split("[SDK] ")[1].Split(',', '<')[0]));
+    }
+
+    [Fact]
+    public void The_preload_hears_only_of_its_own_loads_and_only_while_it_is_current()
+    {
+        Launch(PlayMode.Offline);
+        RunTo<ProcedurePreload>();
+        var preload = Procedure;
+        GameModule.Event.Raise(new ConfigLoadFailed("foreign", "gone", null));
+        GameModule.Event.Raise(new DataTableLoadFailed("items", "gone", preload));
+        RunToGameplay();
+        GameModule.Event.Raise(new ConfigLoadFailed("late", "gone", preload));
+        Game.Step();
+
+        Assert.Contains("Can not load data table 'items' from 'items' with error message 'gone'.", Assert.Single(Game.Errors));
+    }
+}
