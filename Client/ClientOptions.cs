@@ -39,7 +39,7 @@ internal sealed record ClientOptions(
     /// <summary>Null when the user only asked for help, which has then been printed.</summary>
     public static ClientOptions? Parse(string[] args)
     {
-        var settings = Text("--settings", "FILE", "A deployment's settings. Without them the client serves the sample to itself.");
+        var settings = Text("--settings", "FILE", "A deployment's settings. Without them the client serves itself the sample.");
         var data = Text("--data", "DIR", "The persistent-data folder.");
         var playMode = Choice("--play-mode", PlayModes.Keys, "Where the content comes from; host by default.");
         var network = Choice("--network", Networks.Keys, "The network that the device reports.");

@@ -68,8 +68,9 @@ internal static class DeploymentSettings
             throw new InvalidDataException($"there is no setting {name}.");
     }
 
-    private static string RegionList(JsonElement value) =>
-        value.ValueKind == JsonValueKind.Array ? value.GetRawText() : throw new InvalidDataException($"{RegionsName} is not an array.");
+    private static string RegionList(JsonElement value) => value.ValueKind == JsonValueKind.Array
+        ? value.GetRawText()
+        : throw new InvalidDataException($"{RegionsName} is not an array.");
 
     private static string PublicKey(string pem) =>
         pem == "" || (PemEncoding.TryFind(pem, out var fields) && pem[fields.Label] == "PUBLIC KEY")

@@ -109,7 +109,7 @@ internal static class Program
         }
     }
 
-    /// <summary>The first signal ends the loop in good order; a second one, for a client that is stuck, ends the process.</summary>
+    /// <summary>The first signal ends the loop in good order; a second, for a client that is stuck, ends the process.</summary>
     private static PosixSignalRegistration QuitOn(PosixSignal signal)
     {
         var mainThread = SynchronizationContext.Current!;

@@ -11,7 +11,8 @@ namespace Client;
 internal sealed class SampleContent : IDisposable
 {
     /// <summary>artifacts/content, seen from artifacts/bin/Client/release.</summary>
-    private static readonly string LooseFolder = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "content"));
+    private static readonly string LooseFolder =
+        Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "content"));
 
     private readonly Task _publishing = Task.CompletedTask;
     private readonly Task<BackendServer>? _serving;
@@ -26,7 +27,7 @@ internal sealed class SampleContent : IDisposable
         if (!isEditor && (options.SettingsFile is null || options.PlayMode == PlayMode.Offline))
         {
             if (!Directory.Exists(LooseFolder))
-                throw new UsageException($"There is no content at {LooseFolder}. Build the sample, or name a deployment with --settings.");
+                throw new UsageException($"There is no content at {LooseFolder}. Build the sample, or use --settings.");
 
             _publishing = Task.Run(new Publisher(LooseFolder, published, keyFile).PublishIfChanged);
         }

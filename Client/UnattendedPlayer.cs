@@ -6,7 +6,7 @@ using Qel.Widgets;
 
 namespace Client;
 
-/// <summary>Stands in for a person: it reads the dialogs out, answers them, and ends the run when there is nothing left to see.</summary>
+/// <summary>Stands in for a person: reads the dialogs out, answers them, and ends the run when nothing is left to see.</summary>
 internal sealed class UnattendedPlayer(bool[] answers) : Component
 {
     // Longer than the launcher ever waits by itself, which is for four tries at a stalled file.
@@ -19,8 +19,9 @@ internal sealed class UnattendedPlayer(bool[] answers) : Component
     private double _lastProgressSeconds;
 
     public bool HasGameplayStarted =>
-        StartupHalt.Reason is null
-        && (_isLaunchUIUnloaded || GameModule.Procedure.Machine?.States.Any(state => state is ProcedureStartGame { HasStartedGameLogic: true }) == true);
+        StartupHalt.Reason is null && (_isLaunchUIUnloaded || StartGame is { HasStartedGameLogic: true });
+
+    private static ProcedureStartGame? StartGame => GameModule.Procedure.Machine?.States.OfType<ProcedureStartGame>().Single();
 
     private static LaunchPopView? OpenDialog => Stage.Root.Children.OfType<LaunchPop>().FirstOrDefault()?.View;
 
@@ -71,7 +72,8 @@ internal sealed class UnattendedPlayer(bool[] answers) : Component
 
     private bool HasStalled()
     {
-        var progress = (GameModule.Procedure.CurrentProcedure, GameModule.Resource.Downloader?.CurrentDownloadBytes ?? 0, _answered);
+        var downloadedBytes = GameModule.Resource.Downloader?.CurrentDownloadBytes ?? 0;
+        var progress = (GameModule.Procedure.CurrentProcedure, downloadedBytes, _answered);
         if (progress != _lastProgress)
             (_lastProgress, _lastProgressSeconds) = (progress, EngineTime.RealSeconds);
 

@@ -36,7 +36,7 @@ internal static class StartupBenchmark
         Console.WriteLine($"Peak memory: {start.Megabytes:F0} MB, {start.Megabytes / bare.Megabytes:F2} times a bare window's");
     }
 
-    /// <summary>The baseline: a window with one line of text, so that it has drawn something, for as long as the splash lasts.</summary>
+    /// <summary>The baseline: a window that draws one line of text, for as long as the splash lasts.</summary>
     public static void RunBareWindow()
     {
         using var desktop = DesktopHost.Open("Bare");
@@ -62,7 +62,9 @@ internal static class StartupBenchmark
     private static (double Seconds, double Megabytes) Median(string[] arguments, string line)
     {
         var runs = Enumerable.Range(0, Runs).Select(_ => Measure(arguments, line)).ToArray();
-        return (runs.Select(run => run.Seconds).Order().ElementAt(Runs / 2), runs.Select(run => run.Megabytes).Order().ElementAt(Runs / 2));
+        return (Middle(runs.Select(run => run.Seconds)), Middle(runs.Select(run => run.Megabytes)));
+
+        static double Middle(IEnumerable<double> values) => values.Order().ElementAt(Runs / 2);
     }
 
     private static (double Seconds, double Megabytes) Measure(string[] arguments, string awaitedLine)

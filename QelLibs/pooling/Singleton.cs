@@ -1,6 +1,6 @@
 namespace QelLibs;
 
-/// <summary>Base of the process-wide managers: one lazily created instance per <typeparamref name="T"/>. Main thread only.</summary>
+/// <summary>Base of process-wide managers: one lazily created instance per <typeparamref name="T"/>. Main thread only.</summary>
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
     private static T? _instance;

@@ -20,7 +20,10 @@ public sealed class ClientProcess : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            Environment = { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["LC_ALL"] = "en_US.UTF-8", ["ALSOFT_DRIVERS"] = "null" },
+            Environment =
+            {
+                ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["LC_ALL"] = "en_US.UTF-8", ["ALSOFT_DRIVERS"] = "null",
+            },
         };
         _process.OutputDataReceived += Record;
         _process.ErrorDataReceived += Record;

@@ -7,10 +7,10 @@ public sealed record ClientRun(string[] Lines)
 {
     private static readonly (int Id, string Start)[] DialogTexts =
     [
-        .. JsonElement.Parse(File.ReadAllText(Path.Combine(ClientProcess.BuildFolder, "Resources", "en", "tblanguagelaunch.json")))
+        .. JsonElement.Parse(File.ReadAllText(Path.Combine(ClientProcess.BuildFolder, "Resources/en/tblanguagelaunch.json")))
             .EnumerateArray()
-            .Select(entry => (entry.GetProperty("key").GetInt32(), entry.GetProperty("text").GetString()!.Split('{')[0].Replace('\n', ' ')))
-            .OrderByDescending(text => text.Item2.Length),
+            .Select(entry => (entry.GetProperty("key").GetInt32(), Start: StartOf(entry.GetProperty("text").GetString()!)))
+            .OrderByDescending(text => text.Start.Length),
     ];
 
     public string Output => string.Join('\n', Lines);
@@ -30,4 +30,6 @@ public sealed record ClientRun(string[] Lines)
         foreach (var text in texts)
             Assert.True(Output.Contains(text), $"The client did not print '{text}':\n{Output}");
     }
+
+    private static string StartOf(string format) => format.Split('{')[0].Replace('\n', ' ');
 }

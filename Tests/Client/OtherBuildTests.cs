@@ -39,7 +39,8 @@ public class OtherBuildTests
         foreach (var inner in Directory.GetDirectories(ClientProcess.BuildFolder))
             Directory.CreateSymbolicLink(folder.PathOf(Path.GetFileName(inner)), inner);
 
-        File.Copy(Path.Combine(ClientProcess.ArtifactsFolder, "bin", "QelLibs", variant, "QelLibs.dll"), folder.PathOf("QelLibs.dll"), true);
+        var core = Path.Combine(ClientProcess.ArtifactsFolder, "bin", "QelLibs", variant, "QelLibs.dll");
+        File.Copy(core, folder.PathOf("QelLibs.dll"), overwrite: true);
         return folder;
     }
 }

@@ -20,7 +20,8 @@ public sealed class TestDeployment : IAsyncDisposable
 
     public TestDeployment(int seed = 0)
     {
-        foreach (var file in Directory.GetFiles(Path.Combine(ClientProcess.ContentFolder, "Assets"), "*", SearchOption.AllDirectories))
+        var assets = Path.Combine(ClientProcess.ContentFolder, "Assets");
+        foreach (var file in Directory.GetFiles(assets, "*", SearchOption.AllDirectories))
             Put(Path.GetRelativePath(ClientProcess.ContentFolder, file).Replace('\\', '/'), File.ReadAllBytes(file));
 
         Publish("one");
@@ -73,7 +74,7 @@ public sealed class TestDeployment : IAsyncDisposable
 
     /// <summary>Starts an unattended headless client. The options begin with its answers.</summary>
     public ClientProcess Start(string options = "", string? clientFolder = null) => new(
-        ["--headless", "--data", DataFolder, "--settings", SettingsFile, "--unattended", .. options.Split(' ', StringSplitOptions.RemoveEmptyEntries)],
+        ["--headless", "--data", DataFolder, "--settings", SettingsFile, .. $"--unattended {options}".Trim().Split(' ')],
         clientFolder);
 
     /// <summary>Runs such a client to its end, which must come with this exit code.</summary>

@@ -39,7 +39,7 @@ public class VersionRoadTests
     }
 
     [Theory]
-    [InlineData("""  "force_update":"TRUE","force_url":"file:///etc/passwd"  """, "Blocked invalid force update URL: file:///etc/passwd")]
+    [InlineData(""" "force_update":"TRUE","force_url":"file:///bin/sh" """, "Blocked invalid force update URL: file:///bin/sh")]
     [InlineData("""  "version":"0.7.0"  """, "Blocked invalid force update URL: http://127.0.0.1")]
     public async Task A_forced_update_ends_the_client_and_opens_nothing_but_a_store(string reply, string complaint)
     {

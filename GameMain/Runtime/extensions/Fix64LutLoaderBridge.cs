@@ -3,7 +3,7 @@ using QelLibs;
 
 namespace GameMain;
 
-/// <summary>Gives <see cref="fix64"/> its sine and tangent tables, from the built-in resources, when it first needs them.</summary>
+/// <summary>Gives <see cref="fix64"/> its sine and tangent tables from the built-in resources, on first need.</summary>
 public sealed class Fix64LutLoaderBridge : IFix64LutLoader
 {
     /// <summary>For the engine to run before the first scene.</summary>

@@ -18,9 +18,6 @@ public class LocalizationComponent : FrameworkComponent
     /// <summary>False when the key is empty or present already.</summary>
     public bool AddRawString(string? key, string? value) => !string.IsNullOrEmpty(key) && _rawStrings.TryAdd(key, value ?? "");
 
-    /// <summary>Makes room for the dictionaries of another language.</summary>
-    public void ClearRawStrings() => _rawStrings.Clear();
-
     /// <summary>Ends in <see cref="DictionaryLoaded"/> or <see cref="DictionaryLoadFailed"/>.</summary>
     public void LoadDictionary(string assetName, object? userData = null) => LoadDictionaryAsync(assetName, userData).Forget();
 

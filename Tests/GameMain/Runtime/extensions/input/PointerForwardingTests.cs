@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qel.Engine;
+using Qel.Testing;
 using static Qel.Engine.PointerAction;
 
 namespace GameMain.Tests;

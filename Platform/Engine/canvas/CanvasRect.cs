@@ -51,8 +51,6 @@ public sealed class CanvasRect : Transform
         }
     }
 
-    public Vector2 ScreenCenter => ToWorld(new Vector3(Area.Min + Size / 2, 0)).AsVector2();
-
     public override Vector3 LocalPosition
     {
         get => new(AnchorPoint + Offset, _depth);

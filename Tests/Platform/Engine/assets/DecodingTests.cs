@@ -47,7 +47,7 @@ public class DecodingTests
     public void An_mp3_gives_its_samples()
     {
         // A quarter of a second of a sine at half the full level; the encoder pads both ends.
-        var clip = SoundClip.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets/Files/tone.mp3")));
+        var clip = SoundClip.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets/files/tone.mp3")));
         Assert.Equal((44100, 1), (clip.SampleRate, clip.Channels));
         Assert.InRange(clip.DurationSeconds, 0.25, 0.32);
         Assert.InRange(clip.Samples.ToArray().Max(), 14000, 18000);
