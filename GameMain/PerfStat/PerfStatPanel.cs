@@ -72,8 +72,9 @@ public sealed class PerfStatPanel : Component
             return false;
 
         var touches = Pointer.Touches;
+        // A press in this frame counts where the mouse has got to by the frame's end, not where the button went down.
         if (touches.Count == 0)
-            return Pointer.MousePressedAt is { } point && _buttonRect.ContainsScreenPoint(point);
+            return Pointer.MousePressedAt is not null && _buttonRect.ContainsScreenPoint(Pointer.MousePosition);
 
         // By index: an enumerator would be garbage in every frame that has a finger on the screen.
         for (var index = 0; index < touches.Count; index++)

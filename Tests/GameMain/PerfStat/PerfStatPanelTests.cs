@@ -68,6 +68,21 @@ public sealed class PerfStatPanelTests : IDisposable
         Assert.StartsWith("REC 00:00", Caption);
     }
 
+    [Theory]
+    [InlineData(false, true, PointerInput.LeftMouse, true)]
+    [InlineData(true, false, PointerInput.LeftMouse, false)]
+    [InlineData(true, true, PointerInput.RightMouse, false)]
+    public void A_mouse_tap_is_a_primary_press_in_the_frame_with_the_mouse_on_the_button_at_its_end(
+        bool pressedOnButton, bool endsOnButton, int button, bool taps)
+    {
+        PerfStatBootstrap.Initialize();
+        _game.Feed(PointerAction.Down, pressedOnButton ? OnButton : Vector2.Zero, button);
+        _game.Feed(PointerAction.Move, endsOnButton ? OnButton : Vector2.Zero, button);
+        _game.Step();
+
+        Assert.Equal(taps, Caption.StartsWith("REC", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_report_that_cannot_be_saved_still_reaches_the_console()
     {
