@@ -31,4 +31,7 @@ internal sealed class BattlePerfSession
         LastReport = metrics;
         return true;
     }
+
+    /// <summary>Ends the running battle, if there is one; its result is then only in <see cref="LastReport"/>.</summary>
+    public void Finish() => TryFinish(out _);
 }

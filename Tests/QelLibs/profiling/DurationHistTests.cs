@@ -9,8 +9,13 @@ public class DurationHistTests
     [InlineData(150, 200)]
     [InlineData(127_999, 128_000)]
     [InlineData(128_000, 129_000)]
+    [InlineData(150_000, 151_000)]
+    [InlineData(150_999, 151_000)]
+    [InlineData(151_000, 152_000)]
     [InlineData(1_999_999, 2_000_000)]
     [InlineData(2_000_000, 2_010_000)]
+    [InlineData(2_500_000, 2_510_000)]
+    [InlineData(2_509_999, 2_510_000)]
     [InlineData(9_999_999, 10_000_000)]
     [InlineData(10_000_000, 10_000_000)]
     [InlineData(int.MaxValue, int.MaxValue)]
@@ -19,6 +24,15 @@ public class DurationHistTests
         _hist.Add(durationUs, 0);
 
         Assert.Equal(expectedUs, _hist.Snapshot().P95Us);
+    }
+
+    [Fact]
+    public void Beyond_ten_seconds_the_percentile_is_the_longest_sample()
+    {
+        _hist.Add(12_345_678, 0);
+        _hist.Add(10_000_000, 0);
+
+        Assert.Equal(12_345_678, _hist.Snapshot().P95Us);
     }
 
     [Theory]

@@ -115,6 +115,22 @@ public sealed class FrameStatisticsTests : IDisposable
     }
 
     [Fact]
+    public void A_session_finishes_the_running_battle_once_and_keeps_its_result()
+    {
+        var session = new BattlePerfSession();
+        session.Finish();
+        Assert.Equal(default, session.LastReport);
+
+        Assert.True(session.TryStart(60, 0));
+        Record(0.001f);
+        session.Finish();
+        session.Finish();
+
+        Assert.False(IsStatActive);
+        Assert.Equal(new() { Frame = new(1, 1000, 1000, 1100, 0) }, session.LastReport);
+    }
+
+    [Fact]
     public void Switched_off_it_neither_starts_nor_finishes()
     {
         EnableBattlePerf = false;
