@@ -13,10 +13,10 @@ public class Bucket(int y0, int y1, Vertex? top, Vertex? bottom, List<Vertex> le
     /// <summary>The vertex on the line at <see cref="Y1"/>; null when that cell is blocked.</summary>
     public Vertex? Bottom { get; } = bottom;
 
-    public List<Vertex> Left { get; } = left;
+    public List<Vertex> Left { get; } = left ?? throw new ArgumentNullException(nameof(left));
 
-    public List<Vertex> Right { get; } = right;
+    public List<Vertex> Right { get; } = right ?? throw new ArgumentNullException(nameof(right));
 
     /// <summary>The vertices on the line, <see cref="Top"/> and <see cref="Bottom"/> among them.</summary>
-    public List<Vertex> On { get; } = on;
+    public List<Vertex> On { get; } = on ?? throw new ArgumentNullException(nameof(on));
 }

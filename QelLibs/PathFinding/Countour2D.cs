@@ -11,6 +11,7 @@ public static partial class Countour2D
     /// <summary>Every closed outline, those of holes included.</summary>
     public static List<Polygon> GetContours(int[,] a, bool clockwise)
     {
+        ArgumentNullException.ThrowIfNull(a);
         var segments = GetParallelCountours(a, 0);
         var horizontal = GetVertices(segments);
         var vertical = GetVertices(GetParallelCountours(a.Transpose(), 1));
@@ -38,6 +39,7 @@ public static partial class Countour2D
     /// <summary>The outline pieces along the second index. One with its solid side before its line runs backwards.</summary>
     public static List<Segment> GetParallelCountours(int[,] a, int direction)
     {
+        ArgumentNullException.ThrowIfNull(a);
         var segments = QelAllocator.AllocTemp<List<Segment>>();
         int rows = a.GetLength(0), columns = a.GetLength(1);
         for (var line = 0; line <= rows; line++)
@@ -63,6 +65,7 @@ public static partial class Countour2D
     /// <summary>The start and the end of each segment.</summary>
     public static Vertex[] GetVertices(List<Segment> segments)
     {
+        ArgumentNullException.ThrowIfNull(segments);
         var vertices = new Vertex[2 * segments.Count];
         for (var i = 0; i < segments.Count; i++)
         {

@@ -5,6 +5,7 @@ public static class Extensions
 {
     public static T[,] Transpose<T>(this T[,] m)
     {
+        ArgumentNullException.ThrowIfNull(m);
         var result = new T[m.GetLength(1), m.GetLength(0)];
         for (var i = 0; i < m.GetLength(0); i++)
         {
@@ -18,6 +19,7 @@ public static class Extensions
     /// <summary>At each place, the sum of the rectangle from [0, 0] up to and including that place.</summary>
     public static int[,] IntegralSum(this int[,] m)
     {
+        ArgumentNullException.ThrowIfNull(m);
         var sums = new int[m.GetLength(0), m.GetLength(1)];
         for (var i = 0; i < m.GetLength(0); i++)
         {

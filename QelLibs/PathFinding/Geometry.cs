@@ -21,6 +21,8 @@ public class Geometry
     /// <param name="grid">The integral image of the blocked cells.</param>
     public Geometry(List<int[]> corners, int[,] grid)
     {
+        ArgumentNullException.ThrowIfNull(corners);
+        ArgumentNullException.ThrowIfNull(grid);
         this.corners = corners;
         _width = grid.GetLength(0);
         _height = grid.GetLength(1);
@@ -52,6 +54,7 @@ public class Geometry
     /// <summary>Writes a matrix as text, one line for each first index. For debugging.</summary>
     public static void saveMatrix(int[,] img, string filename)
     {
+        ArgumentNullException.ThrowIfNull(img);
         var text = new StringBuilder();
         for (var i = 0; i < img.GetLength(0); i++)
         {

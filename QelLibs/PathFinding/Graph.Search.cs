@@ -66,6 +66,7 @@ public partial class Graph
     /// <summary>Appends the path of the last successful search, target first, in horizontal and vertical steps.</summary>
     public List<Point> GetPath(List<Point> outList)
     {
+        ArgumentNullException.ThrowIfNull(outList);
         outList.Add(new Point(_dstX, _dstY));
         for (var vertex = _target.Pred; vertex is not null; vertex = vertex.Pred)
             Extend(outList, new Point(vertex.X, vertex.Y));

@@ -63,6 +63,7 @@ public partial class Graph
     /// </summary>
     public void FindLandmarks(Vertex[] component)
     {
+        ArgumentNullException.ThrowIfNull(component);
         Array.Sort(component, VertexComparer.Instance);
         var landmark = component[component.Length / 2];
         for (var k = 0; k < LandmarksHelper.NUM_LANDMARKS; k++)

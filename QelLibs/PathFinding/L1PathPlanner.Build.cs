@@ -27,6 +27,8 @@ public partial class L1PathPlanner
     public static (int X, List<int[]> Left, List<int[]> Right, List<int[]> On, List<int[]> Visible) MakePartition(
         int x, List<int[]> corners, Geometry geom)
     {
+        ArgumentNullException.ThrowIfNull(corners);
+        ArgumentNullException.ThrowIfNull(geom);
         var seeing = corners.FindAll(corner => !geom.StabRay(corner[0], corner[1], x));
         seeing.Sort(PairComparer.Instance);
 

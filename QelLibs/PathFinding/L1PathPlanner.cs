@@ -8,6 +8,8 @@ namespace PathFinding;
 /// </summary>
 public partial class L1PathPlanner(Geometry geometry, Graph graph, Node? root)
 {
+    private readonly Geometry geometry = geometry ?? throw new ArgumentNullException(nameof(geometry));
+
     public Graph Graph { get; } = graph;
 
     /// <summary>
@@ -55,6 +57,7 @@ public partial class L1PathPlanner(Geometry geometry, Graph graph, Node? root)
     /// <summary>Links an end of a query to the vertices that it sees on its way down the tree.</summary>
     public static void ConnectNodes(Geometry geom, Graph graph, Node? node, bool isTarget, int x, int y)
     {
+        ArgumentNullException.ThrowIfNull(geom);
         for (; node is not null; node = x < node.X ? node.Left : node.Right)
         {
             if (node.Leaf)
@@ -89,6 +92,8 @@ public partial class L1PathPlanner(Geometry geometry, Graph graph, Node? root)
 
     public static void ConnectList(List<Vertex> nodes, Geometry geom, Graph graph, bool isTarget, int x, int y)
     {
+        ArgumentNullException.ThrowIfNull(nodes);
+        ArgumentNullException.ThrowIfNull(geom);
         foreach (var vertex in CollectionsMarshal.AsSpan(nodes))
             Connect(vertex, geom, graph, isTarget, x, y);
     }
