@@ -122,6 +122,37 @@ public class FrameDelayEventTests
         Assert.False(_scheduler.HasEvent(EventId.B));
     }
 
+    // An emptied queue has nothing to refuse a second tick with, so the scheduler refuses it: "c" would fire twice in one tick.
+    [Theory]
+    [InlineData("RemoveListener", "ABCc")]
+    [InlineData("ClearEventList", "ABCc")]
+    [InlineData("ClearAllItem", "ABc")]
+    [InlineData("Release", "ABc")]
+    public void A_callback_that_has_emptied_its_own_queue_cannot_tick_again(string emptying, string expectedFirstTick)
+    {
+        Action empty = emptying switch
+        {
+            "RemoveListener" => () => _scheduler.RemoveListener(EventId.B),
+            "ClearEventList" => () => _scheduler.ClearEventList(EventId.B),
+            "ClearAllItem" => _scheduler.ClearAllItem,
+            _ => _scheduler.Release,
+        };
+        Exception? refused = null;
+        Listen(EventId.A);
+        Listen(EventId.B, onceFired: () =>
+        {
+            empty();
+            Listen(EventId.C);
+            _scheduler.Emit(EventId.C, DelayInfo.Create(0, true, 2), "c");
+            refused = Record.Exception(_scheduler.FixUpdate);
+        });
+        Listen(EventId.C);
+        EmitTo(EventId.A, EventId.B, EventId.C);
+
+        Assert.Equal([expectedFirstTick, "c", ""], [Tick(), Tick(), Tick()]);
+        Assert.IsType<InvalidOperationException>(refused);
+    }
+
     [Fact]
     public void A_throwing_callback_ends_the_tick_and_fires_again_on_the_next()
     {
