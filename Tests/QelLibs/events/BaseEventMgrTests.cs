@@ -90,6 +90,7 @@ public sealed class BaseEventMgrTests : IDisposable
     {
         _bus.AddListener<int>(EventId.A, null);
         _bus.RemoveListener<int>(EventId.A, null);
+        _bus.RemoveListener<int>(EventId.A, _ => { });
         _bus.Emit(EventId.A, 1);
         _bus.AddListener(EventId.A, First);
 
