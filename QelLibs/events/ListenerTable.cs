@@ -41,5 +41,5 @@ internal sealed class ListenerTable<TKey>(
     public void Clear() => _chains.Clear();
 
     private void LogMismatch(TKey key) => GameLog.LogException(
-        createEmitException($"Emit message \"{key}\" but listeners have a different signature than the Emiter."));
+        createEmitException($"Emit message \"{EventIdText.Of(key)}\" but listeners have a different signature than the Emiter."));
 }

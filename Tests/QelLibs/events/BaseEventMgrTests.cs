@@ -98,6 +98,20 @@ public sealed class BaseEventMgrTests : IDisposable
         Assert.Equal([("LogException", EmitError)], _log.Lines);
     }
 
+    [Theory]
+    [MemberData(nameof(EventIdTexts.Cases), MemberType = typeof(EventIdTexts))]
+    public void An_error_text_names_the_member_of_the_id_or_else_its_value(Enum id, string written)
+    {
+        EventIdTexts.With(id, new Misuse());
+
+        Assert.Equal(
+            [
+                $"AddListener Listener error!event id:{written},current Type:Action,addListener Type Action`1",
+                $"Emit message \"{written}\" but listeners have a different signature than the Emiter.",
+            ],
+            _log.Lines.Select(line => line.Text));
+    }
+
     private void First() => _calls += "1";
 
     private void Second() => _calls += "2";
@@ -107,5 +121,16 @@ public sealed class BaseEventMgrTests : IDisposable
         _calls = "";
         _bus.Emit(EventId.A);
         return _calls;
+    }
+
+    private sealed class Misuse : EventIdTexts.IIdCheck
+    {
+        public void Run<TE>(TE id) where TE : struct, Enum
+        {
+            var bus = new BaseEventMgr<TE>();
+            bus.AddListener(id, () => { });
+            Assert.Throws<InvalidCastException>(() => bus.AddListener(id, (int _) => { }));
+            bus.Emit(id, 1);
+        }
     }
 }
