@@ -16,7 +16,7 @@ internal sealed class ListenerTable<TKey>(
 
     public void Remove<TAction>(TKey key, TAction? handler) where TAction : Delegate
     {
-        if (!_chains.TryGetValue(key, out var chain) || (chain.IsEmpty && !(removalForgetsEmptyChain && handler is not null)))
+        if (!_chains.TryGetValue(key, out var chain) || (chain.IsEmpty && (handler is null || !removalForgetsEmptyChain)))
             return;
 
         chain = chain.Without(handler);

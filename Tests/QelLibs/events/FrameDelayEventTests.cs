@@ -97,13 +97,7 @@ public class FrameDelayEventTests
     [InlineData("Release", "A10")]
     public void A_callback_may_empty_its_own_queue_and_file_new_calls(string emptying, string expectedFirstTick)
     {
-        Action empty = emptying switch
-        {
-            "RemoveListener" => () => _scheduler.RemoveListener(EventId.B),
-            "ClearEventList" => () => _scheduler.ClearEventList(EventId.B),
-            "ClearAllItem" => _scheduler.ClearAllItem,
-            _ => _scheduler.Release,
-        };
+        var empty = EmptyingOfB(emptying);
         Listen(EventId.A);
         Listen(EventId.B, onceFired: () =>
         {
@@ -130,13 +124,7 @@ public class FrameDelayEventTests
     [InlineData("Release", "ABc")]
     public void A_callback_that_has_emptied_its_own_queue_cannot_tick_again(string emptying, string expectedFirstTick)
     {
-        Action empty = emptying switch
-        {
-            "RemoveListener" => () => _scheduler.RemoveListener(EventId.B),
-            "ClearEventList" => () => _scheduler.ClearEventList(EventId.B),
-            "ClearAllItem" => _scheduler.ClearAllItem,
-            _ => _scheduler.Release,
-        };
+        var empty = EmptyingOfB(emptying);
         Exception? refused = null;
         Listen(EventId.A);
         Listen(EventId.B, onceFired: () =>
@@ -215,6 +203,14 @@ public class FrameDelayEventTests
         EmitTo(EventId.A);
         Assert.False(_scheduler.HasEvent(EventId.A));
     }
+
+    private Action EmptyingOfB(string emptying) => emptying switch
+    {
+        "RemoveListener" => () => _scheduler.RemoveListener(EventId.B),
+        "ClearEventList" => () => _scheduler.ClearEventList(EventId.B),
+        "ClearAllItem" => _scheduler.ClearAllItem,
+        _ => _scheduler.Release,
+    };
 
     private void Listen(params EventId[] ids) => Array.ForEach(ids, id => Listen(id, onceFired: null));
 
