@@ -10,23 +10,37 @@ public partial class FrameDelayEvent<TE> where TE : struct, Enum
     private readonly Dictionary<TE, Channel> _channels = [];
     private readonly List<Channel> _eventOrder = [];
     private int _releaseCount;
+    private bool _isTicking;
 
-    /// <summary>One tick for every id, in order of registration.</summary>
+    /// <summary>One tick for every id, in order of registration. A callback cannot start another tick.</summary>
     public void FixUpdate()
     {
-        // By position over the live order: a callback that removes an earlier id makes this tick skip the id after its own.
-        // Lockstep peers depend on that.
-        for (var position = 0; position < _eventOrder.Count;)
-        {
-            var channel = _eventOrder[position];
-            var releaseCount = _releaseCount;
-            if (channel.Queue.Count > 0)
-                channel.Queue.FixUpdate();
+        // A queue refuses to be ticked from its own callback, but one that the callback has emptied has nothing to refuse
+        // with, and the other queues would fire their calls a second time in this tick. So the whole tick is refused.
+        if (_isTicking)
+            throw new InvalidOperationException("A delayed callback cannot tick the scheduler that called it.");
 
-            if (releaseCount != _releaseCount)
-                position = 0;
-            else if (!channel.IsRemoved)
-                position++;
+        _isTicking = true;
+        try
+        {
+            // By position over the live order: a callback that removes an earlier id makes this tick skip the id after its
+            // own. Lockstep peers depend on that.
+            for (var position = 0; position < _eventOrder.Count;)
+            {
+                var channel = _eventOrder[position];
+                var releaseCount = _releaseCount;
+                if (channel.Queue.Count > 0)
+                    channel.Queue.FixUpdate();
+
+                if (releaseCount != _releaseCount)
+                    position = 0;
+                else if (!channel.IsRemoved)
+                    position++;
+            }
+        }
+        finally
+        {
+            _isTicking = false;
         }
     }
 

@@ -118,7 +118,7 @@ public partial class FrameEvent<TE> where TE : struct, Enum
     }
 
     private static EmitException CreateEmitException(TE id) =>
-        new($"Emit frameEvent message id:\"{id}\" but listeners have a different signature than the Emiter.");
+        new($"Emit frameEvent message id:\"{EventIdText.Of(id)}\" but listeners have a different signature than the Emiter.");
 
     /// <summary>Logged for a listener of another signature, before an <see cref="InvalidCastException"/> refuses it.</summary>
     public class ListenerException(string msg) : Exception(msg);

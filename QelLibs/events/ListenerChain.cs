@@ -32,7 +32,7 @@ internal readonly struct ListenerChain
             return Of((TAction)Delegate.Combine(_listeners, handler));
 
         var (current, added) = (_listeners.GetType().Name, handler.GetType().Name);
-        var text = $"AddListener Listener error!event id:{id},current Type:{current},addListener Type {added}";
+        var text = $"AddListener Listener error!event id:{EventIdText.Of(id)},current Type:{current},addListener Type {added}";
         GameLog.LogException(createListenerException(text));
         throw new InvalidCastException(text);
     }

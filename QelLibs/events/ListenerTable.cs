@@ -1,8 +1,13 @@
 namespace QelLibs;
 
-/// <summary>The listener chains of an immediate event manager. The owner supplies the exceptions to log.</summary>
+/// <summary>
+/// The listener chains of an immediate event manager. The owner supplies the exceptions to log, and says whether a removal of
+/// a real handler also forgets a key whose chain is empty.
+/// </summary>
 internal sealed class ListenerTable<TKey>(
-    Func<string, Exception> createListenerException, Func<string, Exception> createEmitException) where TKey : notnull
+    Func<string, Exception> createListenerException,
+    Func<string, Exception> createEmitException,
+    bool removalForgetsEmptyChain = false) where TKey : notnull
 {
     private readonly Dictionary<TKey, ListenerChain> _chains = [];
 
@@ -11,7 +16,7 @@ internal sealed class ListenerTable<TKey>(
 
     public void Remove<TAction>(TKey key, TAction? handler) where TAction : Delegate
     {
-        if (!_chains.TryGetValue(key, out var chain) || chain.IsEmpty)
+        if (!_chains.TryGetValue(key, out var chain) || (chain.IsEmpty && (handler is null || !removalForgetsEmptyChain)))
             return;
 
         chain = chain.Without(handler);
@@ -36,5 +41,5 @@ internal sealed class ListenerTable<TKey>(
     public void Clear() => _chains.Clear();
 
     private void LogMismatch(TKey key) => GameLog.LogException(
-        createEmitException($"Emit message \"{key}\" but listeners have a different signature than the Emiter."));
+        createEmitException($"Emit message \"{EventIdText.Of(key)}\" but listeners have a different signature than the Emiter."));
 }

@@ -8,8 +8,9 @@ namespace QelLibs;
 /// </summary>
 public sealed class NetEventMgr
 {
-    private readonly ListenerTable<Type> _listeners =
-        new(text => new ListenerException($"NetEventMgr {text}"), text => new EmitException(text));
+    // Any real handler counts as a removal here, so it also takes away the entry that an empty handler has left behind.
+    private readonly ListenerTable<Type> _listeners = new(
+        text => new ListenerException($"NetEventMgr {text}"), text => new EmitException(text), removalForgetsEmptyChain: true);
 
     public void AddListener<T>(Action<T>? handler) where T : IMessage, new() => _listeners.Add(typeof(T), handler);
 

@@ -90,11 +90,26 @@ public sealed class BaseEventMgrTests : IDisposable
     {
         _bus.AddListener<int>(EventId.A, null);
         _bus.RemoveListener<int>(EventId.A, null);
+        _bus.RemoveListener<int>(EventId.A, _ => { });
         _bus.Emit(EventId.A, 1);
         _bus.AddListener(EventId.A, First);
 
         Assert.Equal("1", Emit());
         Assert.Equal([("LogException", EmitError)], _log.Lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(EventIdTexts.Cases), MemberType = typeof(EventIdTexts))]
+    public void An_error_text_names_the_member_of_the_id_or_else_its_value(Enum id, string written)
+    {
+        EventIdTexts.With(id, new Misuse());
+
+        Assert.Equal(
+            [
+                $"AddListener Listener error!event id:{written},current Type:Action,addListener Type Action`1",
+                $"Emit message \"{written}\" but listeners have a different signature than the Emiter.",
+            ],
+            _log.Lines.Select(line => line.Text));
     }
 
     private void First() => _calls += "1";
@@ -106,5 +121,16 @@ public sealed class BaseEventMgrTests : IDisposable
         _calls = "";
         _bus.Emit(EventId.A);
         return _calls;
+    }
+
+    private sealed class Misuse : EventIdTexts.IIdCheck
+    {
+        public void Run<TE>(TE id) where TE : struct, Enum
+        {
+            var bus = new BaseEventMgr<TE>();
+            bus.AddListener(id, () => { });
+            Assert.Throws<InvalidCastException>(() => bus.AddListener(id, (int _) => { }));
+            bus.Emit(id, 1);
+        }
     }
 }

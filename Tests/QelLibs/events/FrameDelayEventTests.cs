@@ -97,13 +97,7 @@ public class FrameDelayEventTests
     [InlineData("Release", "A10")]
     public void A_callback_may_empty_its_own_queue_and_file_new_calls(string emptying, string expectedFirstTick)
     {
-        Action empty = emptying switch
-        {
-            "RemoveListener" => () => _scheduler.RemoveListener(EventId.B),
-            "ClearEventList" => () => _scheduler.ClearEventList(EventId.B),
-            "ClearAllItem" => _scheduler.ClearAllItem,
-            _ => _scheduler.Release,
-        };
+        var empty = EmptyingOfB(emptying);
         Listen(EventId.A);
         Listen(EventId.B, onceFired: () =>
         {
@@ -120,6 +114,31 @@ public class FrameDelayEventTests
 
         Assert.Equal([expectedFirstTick, "", "later"], [Tick(), Tick(), Tick()]);
         Assert.False(_scheduler.HasEvent(EventId.B));
+    }
+
+    // An emptied queue has nothing to refuse a second tick with, so the scheduler refuses it: "c" would fire twice in one tick.
+    [Theory]
+    [InlineData("RemoveListener", "ABCc")]
+    [InlineData("ClearEventList", "ABCc")]
+    [InlineData("ClearAllItem", "ABc")]
+    [InlineData("Release", "ABc")]
+    public void A_callback_that_has_emptied_its_own_queue_cannot_tick_again(string emptying, string expectedFirstTick)
+    {
+        var empty = EmptyingOfB(emptying);
+        Exception? refused = null;
+        Listen(EventId.A);
+        Listen(EventId.B, onceFired: () =>
+        {
+            empty();
+            Listen(EventId.C);
+            _scheduler.Emit(EventId.C, DelayInfo.Create(0, true, 2), "c");
+            refused = Record.Exception(_scheduler.FixUpdate);
+        });
+        Listen(EventId.C);
+        EmitTo(EventId.A, EventId.B, EventId.C);
+
+        Assert.Equal([expectedFirstTick, "c", ""], [Tick(), Tick(), Tick()]);
+        Assert.IsType<InvalidOperationException>(refused);
     }
 
     [Fact]
@@ -184,6 +203,14 @@ public class FrameDelayEventTests
         EmitTo(EventId.A);
         Assert.False(_scheduler.HasEvent(EventId.A));
     }
+
+    private Action EmptyingOfB(string emptying) => emptying switch
+    {
+        "RemoveListener" => () => _scheduler.RemoveListener(EventId.B),
+        "ClearEventList" => () => _scheduler.ClearEventList(EventId.B),
+        "ClearAllItem" => _scheduler.ClearAllItem,
+        _ => _scheduler.Release,
+    };
 
     private void Listen(params EventId[] ids) => Array.ForEach(ids, id => Listen(id, onceFired: null));
 

@@ -133,6 +133,22 @@ public class FrameEventTests
             log.Lines.Select(line => line.Text));
     }
 
+    [Theory]
+    [MemberData(nameof(EventIdTexts.Cases), MemberType = typeof(EventIdTexts))]
+    public void An_error_text_names_the_member_of_the_id_or_else_its_value(Enum id, string written)
+    {
+        using var log = new RecordingLog();
+
+        EventIdTexts.With(id, new Misuse());
+
+        Assert.Equal(
+            [
+                $"AddListener Listener error!event id:{written},current Type:Action,addListener Type Action`1",
+                $"Emit frameEvent message id:\"{written}\" but listeners have a different signature than the Emiter.",
+            ],
+            log.Lines.Select(line => line.Text));
+    }
+
     [Fact]
     public void A_null_handler_fixes_the_signature_in_silence()
     {
@@ -185,5 +201,16 @@ public class FrameEventTests
         _called = "";
         pass();
         return _called;
+    }
+
+    private sealed class Misuse : EventIdTexts.IIdCheck
+    {
+        public void Run<TE>(TE id) where TE : struct, Enum
+        {
+            var dispatcher = new FrameEvent<TE>();
+            dispatcher.AddListener(id, () => { });
+            Assert.Throws<InvalidCastException>(() => dispatcher.AddListener(id, (int _) => { }));
+            dispatcher.Emit(id, 1);
+        }
     }
 }

@@ -46,5 +46,29 @@ public class NetEventMgrTests
         Assert.Equal([emitError, emitError, addError], log.Lines.Select(line => line.Text));
     }
 
+    [Fact]
+    public void An_empty_handler_leaves_an_entry_that_only_a_real_handler_removes()
+    {
+        using var log = new RecordingLog();
+        var name = typeof(StringValue).FullName;
+        var emitError = $"Emit message \"{name}\" but listeners have a different signature than the Emiter.";
+
+        _hub.AddListener<StringValue>(null);
+        _hub.Emit<StringValue>(_message);
+        _hub.RemoveListener<StringValue>(null);
+        _hub.RemoveListener<Int32Value>(_ => _calls.Add("another class"));
+        _hub.Emit<StringValue>(_message);
+        _hub.RemoveListener<StringValue>(Record);
+        _hub.Emit<StringValue>(_message);
+        Assert.Equal([("LogException", emitError), ("LogException", emitError)], log.Lines);
+
+        _hub.AddListener<StringValue>(Record);
+        Assert.Throws<ArgumentNullException>(() => _hub.AddListener<StringValue>(null));
+        _hub.RemoveListener<StringValue>(null);
+        _hub.Emit<StringValue>(_message);
+        Assert.Equal(["hello"], _calls);
+        Assert.Equal(2, log.Lines.Count);
+    }
+
     private void Record(StringValue message) => _calls.Add(message.Value);
 }
