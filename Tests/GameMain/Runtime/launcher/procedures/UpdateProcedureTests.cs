@@ -64,6 +64,9 @@ public sealed class UpdateProcedureTests : LauncherFixture
     [InlineData("itms-apps://game", true)]
     [InlineData("https://store.example/game", true)]
     [InlineData("http://store.example/game", false)]
+    [InlineData("https://../evil.sh", false)]
+    [InlineData("https://", false)]
+    [InlineData(" https://store.example/game", false)]
     public void A_forced_update_opens_only_a_store_address_and_closes_the_application(string address, bool isOpened)
     {
         Launch(versionMembers: $""" "force_update":1,"force_url":"{address}" """);
@@ -71,25 +74,40 @@ public sealed class UpdateProcedureTests : LauncherFixture
         Confirm();
 
         Assert.Equal(isOpened ? [address] : [], Game.Device.OpenedUrls);
+        Assert.Equal(!isOpened, Game.Errors.Contains($"Blocked invalid force update URL: {address}"));
         Assert.NotNull(Game.Loop.ExitCode);
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_dialog_that_is_answered_after_its_procedure_was_left_does_nothing(bool confirms)
+    [InlineData("no network", true)]
+    [InlineData("no network", false)]
+    [InlineData("version", true)]
+    [InlineData("version", false)]
+    [InlineData("forced update", true)]
+    [InlineData("forced update", false)]
+    [InlineData("package", true)]
+    [InlineData("package", false)]
+    [InlineData("download size", true)]
+    [InlineData("download size", false)]
+    [InlineData("download", true)]
+    [InlineData("download", false)]
+    [InlineData("assembly", true)]
+    [InlineData("assembly", false)]
+    public void A_dialog_that_is_answered_after_its_procedure_was_left_does_nothing(string dialog, bool confirms)
     {
-        Game.Device.Reachability = Reachability.None;
-        Launch();
-        RunToDialog(LaunchText.RetryOrPlayOffline);
+        var id = LaunchTo(dialog);
+        RunToDialog(id);
         GameModule.Procedure.Machine!.ChangeState<ProcedureGame>();
         Game.ClearLog();
+        var requests = Server.Requests.Length;
 
         (confirms ? (Action)Confirm : Cancel)();
         Game.Step(3);
 
         Assert.IsType<ProcedureGame>(Procedure);
-        Assert.Empty(Game.Infos);
+        Assert.Equal(((int?)null, requests), (Game.Loop.ExitCode, Server.Requests.Length));
+        Assert.Equal((null, 0), (Dialog, Game.Device.OpenedUrls.Count));
+        Assert.Empty(Game.Infos.Concat(Game.Errors));
     }
 
     [Theory]
@@ -152,5 +170,38 @@ public sealed class UpdateProcedureTests : LauncherFixture
         Game.Step();
 
         Assert.Contains("Can not load data table 'items' from 'items' with error message 'gone'.", Assert.Single(Game.Errors));
+    }
+
+    /// <summary>Launches so that the start-up comes to a dialog of that kind.</summary>
+    private LaunchText LaunchTo(string dialog)
+    {
+        switch (dialog)
+        {
+            case "no network":
+                Game.Device.Reachability = Reachability.None;
+                Launch();
+                return LaunchText.RetryOrPlayOffline;
+            case "version":
+                Launch();
+                Reply(VersionService, "{}");
+                return LaunchText.RetryUpdate;
+            case "forced update":
+                Launch(versionMembers: """ "force_update":1,"force_url":"https://store.example/game" """);
+                return LaunchText.ForcedUpdate;
+            case "package":
+                Launch(PlayMode.Custom);
+                return LaunchText.RetryPackage;
+            case "download size":
+                Launch(versionMembers: """ "play_while_download":0 """);
+                return LaunchText.ConfirmDownload;
+            case "download":
+                Server.Misbehave(".bundle", Fault.NotFound);
+                Launch();
+                return LaunchText.DownloadFailed;
+            default:
+                HotUpdate = HotUpdate with { HotUpdateAssemblies = ["Missing.dll", "Main.dll"] };
+                Launch();
+                return LaunchText.DownloadFailed;
+        }
     }
 }
