@@ -110,6 +110,15 @@ public sealed class UpdateProcedureTests : LauncherFixture
         Assert.Empty(Game.Infos.Concat(Game.Errors));
     }
 
+    [Fact]
+    public void A_play_while_download_flag_of_null_counts_as_absent_and_the_first_pack_needs_no_question()
+    {
+        Launch(versionMembers: """ "play_while_download":null """);
+        RunToGameplay();
+
+        Assert.True(PlayWhileDownloadDefine.EnablePlayWhileDownload);
+    }
+
     [Theory]
     [InlineData(Reachability.LocalArea, 4097, 6)]
     [InlineData(Reachability.LocalArea, 4096, 3)]
