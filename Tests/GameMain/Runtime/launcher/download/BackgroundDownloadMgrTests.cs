@@ -76,6 +76,19 @@ public sealed class BackgroundDownloadMgrTests : HostedFixture
     }
 
     [Fact]
+    public void The_first_pack_tags_cannot_be_changed_by_a_caller()
+    {
+        var tags = (IList<string>)PlayWhileDownloadDefine.FirstPackTags;
+        Assert.Throws<NotSupportedException>(() => tags[0] = "Film");
+
+        Assert.Equal(["Boot"], PlayWhileDownloadDefine.FirstPackTags);
+        Assert.Equal(
+            (true, false, false),
+            (PlayWhileDownloadDefine.IsFirstPackTag("Boot"), PlayWhileDownloadDefine.IsFirstPackTag("boot"),
+                PlayWhileDownloadDefine.IsFirstPackTag("")));
+    }
+
+    [Fact]
     public void After_a_full_download_it_does_not_start()
     {
         VersionRuntimeInfo.Apply(audit: false, playWhileDownload: false, "");
