@@ -1,3 +1,4 @@
+using System.Reflection;
 using Ptx.SDK;
 using Qel.Engine;
 using Qel.Framework;
@@ -164,6 +165,38 @@ public sealed class UpdateProcedureTests : LauncherFixture
         Assert.Equal(
             ["launch step 1", "event open", "launch step 2", "launch step 3", "launch step 4", "launch step 5", "event update"],
             Game.Infos.Where(line => line.Contains("[SDK] ")).Select(line => line.Split("[SDK] ")[1].Split(',', '<')[0]));
+    }
+
+    [Fact]
+    public void The_preload_counts_the_loads_before_the_first_missing_one_and_waits_for_that()
+    {
+        Launch(PlayMode.Offline);
+        RunTo<ProcedurePreload>();
+        var preload = Procedure!;
+        var flags = (OrderedDictionary<string, bool>)typeof(ProcedurePreload)
+            .GetField("m_LoadedFlag", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(preload)!;
+        (flags["a"], flags["b"], flags["c"]) = (true, false, true);
+        Game.Step(3);
+
+        Assert.Same(preload, Procedure);
+        Assert.Equal("Getting ready... 33%", Form!.View.m_Progress.m_desc.Text);
+
+        GameModule.Event.Raise(new DataTableLoaded("b", preload));
+        Game.Step();
+        Assert.IsNotType<ProcedurePreload>(Procedure);
+        RunToGameplay();
+    }
+
+    [Fact]
+    public void Clearing_the_cache_shows_its_text_and_goes_on_to_the_assemblies_at_once()
+    {
+        Launch(PlayMode.Offline);
+        RunTo<ProcedurePreload>();
+        GameModule.Procedure.Machine!.ChangeState<ProcedureClearCache>();
+
+        Assert.IsType<ProcedureLoadAssembly>(Procedure);
+        Assert.Equal(LaunchScreen.Text(LaunchText.ClearingCache), Form!.View.m_Progress.m_desc.Text);
+        RunToGameplay();
     }
 
     [Fact]
