@@ -120,6 +120,23 @@ public sealed class UpdateProcedureTests : LauncherFixture
         Assert.True(PlayWhileDownloadDefine.EnablePlayWhileDownload);
     }
 
+    [Fact]
+    public void A_version_reply_that_comes_after_its_procedure_was_left_changes_nothing()
+    {
+        Server.Misbehave(VersionService, Fault.Silent, times: 1);
+        Launch();
+        RunUntil(() => Server.StalledCount == 1);
+        Assert.IsType<ProcedureUpdateVersion>(Procedure);
+        GameModule.Procedure.Machine!.ChangeState<ProcedureGame>();
+        var requests = Server.Requests.Length;
+
+        Server.ReleaseStalled();
+        RunUntil(() => Game.Infos.Any(line => line.StartsWith("[版本] 回包 ")));
+        Game.Step(3);
+
+        Assert.Equal((typeof(ProcedureGame), requests, null), (Procedure!.GetType(), Server.Requests.Length, Dialog));
+    }
+
     [Theory]
     [InlineData(Reachability.LocalArea, 4097, 6)]
     [InlineData(Reachability.LocalArea, 4096, 3)]
