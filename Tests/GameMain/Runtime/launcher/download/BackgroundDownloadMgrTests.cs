@@ -112,6 +112,36 @@ public sealed class BackgroundDownloadMgrTests : HostedFixture
         Assert.Equal((1000, 1, 0), (_download.TotalDownloadBytes, RequestsFor(Film), _errors));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_or_a_pause_in_the_wait_before_the_download_goes_on_calls_that_off(bool pauses)
+    {
+        _download.Start();
+        Game.Await(Load(Film));
+
+        // The gate has gone quiet, and the manager's half second has begun.
+        Game.Advance(0.44);
+        if (pauses)
+        {
+            _download.Pause();
+        }
+        else
+        {
+            OnDemandDownloadGate.Enter(null, null);
+            OnDemandDownloadGate.Leave();
+        }
+
+        Game.Advance(0.66);
+        Assert.Equal((0, 3000), (RequestsFor(Music), _download.TotalDownloadBytes));
+
+        if (pauses)
+            _download.Resume();
+
+        Game.Advance(0.3);
+        Game.RunUntil(() => _completions == 1);
+    }
+
     [Fact]
     public void A_pause_by_the_caller_outlasts_the_on_demand_load()
     {
