@@ -14,10 +14,13 @@ public sealed class ClientProcess : IDisposable
 
     /// <param name="folder">A copy of <see cref="BuildFolder"/> to run in its place.</param>
     /// <param name="display">The X display to open the window on; by default there is none.</param>
-    public ClientProcess(IEnumerable<string> arguments, string? folder = null, string? display = null)
+    /// <param name="workingFolder">The folder to start in; by default the tests' own.</param>
+    public ClientProcess(
+        IEnumerable<string> arguments, string? folder = null, string? display = null, string? workingFolder = null)
     {
         _process.StartInfo = new ProcessStartInfo("dotnet", [Path.Combine(folder ?? BuildFolder, "Client.dll"), .. arguments])
         {
+            WorkingDirectory = workingFolder ?? "",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             Environment =

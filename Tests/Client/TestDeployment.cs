@@ -73,14 +73,16 @@ public sealed class TestDeployment : IAsyncDisposable
         Reply("api/version/get", $$$"""{"code":0,"data":{"version":"0.6.6","version_hash":"{{{Version}}}",{{{members}}}}}""");
 
     /// <summary>Starts an unattended headless client. The options begin with its answers.</summary>
-    public ClientProcess Start(string options = "", string? clientFolder = null) => new(
+    public ClientProcess Start(string options = "", string? clientFolder = null, string? workingFolder = null) => new(
         ["--headless", "--data", DataFolder, "--settings", SettingsFile, .. $"--unattended {options}".Trim().Split(' ')],
-        clientFolder);
+        clientFolder,
+        workingFolder: workingFolder);
 
     /// <summary>Runs such a client to its end, which must come with this exit code.</summary>
-    public async Task<ClientRun> RunAsync(int exitCode, string options = "", string? clientFolder = null)
+    public async Task<ClientRun> RunAsync(
+        int exitCode, string options = "", string? clientFolder = null, string? workingFolder = null)
     {
-        using var client = Start(options, clientFolder);
+        using var client = Start(options, clientFolder, workingFolder);
         await client.ExpectExitAsync(exitCode);
         return new ClientRun(client.Lines);
     }

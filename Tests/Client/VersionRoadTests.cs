@@ -41,13 +41,22 @@ public class VersionRoadTests
     [Theory]
     [InlineData(""" "force_update":"TRUE","force_url":"file:///bin/sh" """, "Blocked invalid force update URL: file:///bin/sh")]
     [InlineData("""  "version":"0.7.0"  """, "Blocked invalid force update URL: http://127.0.0.1")]
+    [InlineData(""" "force_update":1,"force_url":"https://../run.sh" """, "Blocked invalid force update URL: https://../run.sh")]
     public async Task A_forced_update_ends_the_client_and_opens_nothing_but_a_store(string reply, string complaint)
     {
         await using var deployment = new TestDeployment();
         deployment.ReplyToVersionQuery(reply);
 
-        var run = await deployment.RunAsync(3, "confirm confirm");
+        // Taken for a path, "https://../run.sh" is this script.
+        using var workingFolder = new TempFolder();
+        Directory.CreateDirectory(workingFolder.PathOf("https:"));
+        var script = workingFolder.Write("run.sh", $"#!/bin/sh\ntouch '{workingFolder.PathOf("ran")}'\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        var run = await deployment.RunAsync(3, "confirm confirm", workingFolder: workingFolder.Path);
         run.ExpectDialogs(1027);
+        Assert.False(File.Exists(workingFolder.PathOf("ran")));
         run.Expect(complaint);
     }
 

@@ -13,16 +13,12 @@ internal static class LaunchScreen
     public static void ShowProgress(float percent, LaunchText id, params object[] args) =>
         UILoadMgr.Instance.SetProgress(percent, Text(id, args), true);
 
-    /// <param name="cancel">By default, closes the application.</param>
-    public static void Ask(LaunchText id, Action confirm, Action? cancel = null) => Ask(Text(id), confirm, cancel);
+    /// <summary>A two-button dialog. The procedures ask through their own guard, which drops answers that come too late.</summary>
+    public static void Ask(string content, Action confirm, Action cancel) =>
+        UILoadMgr.Instance.ShowPop(Text(LaunchText.DialogTitle), content, BtnStyleEnum.TWO, confirm, cancel);
 
-    /// <inheritdoc cref="Ask(LaunchText, Action, Action)"/>
-    public static void Ask(string content, Action confirm, Action? cancel = null) =>
-        UILoadMgr.Instance.ShowPop(Text(LaunchText.DialogTitle), content, BtnStyleEnum.TWO, confirm, cancel ?? CloseApplication);
-
-    /// <summary>The download-failure dialog, with a line that says more.</summary>
-    public static void AskRetry(string detail, Action confirm, Action? cancel = null) =>
-        Ask($"{Text(LaunchText.DownloadFailed)}\n{detail}", confirm, cancel);
+    /// <summary>The text of the download-failure dialog, with a line that says more.</summary>
+    public static string RetryText(string detail) => $"{Text(LaunchText.DownloadFailed)}\n{detail}";
 
     public static void CloseApplication() => PlatformLoginManager.Instance.CloseApplication();
 }

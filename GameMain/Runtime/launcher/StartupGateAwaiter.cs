@@ -7,7 +7,7 @@ public static class StartupGateAwaiter
     public static Task<bool> ShowRetryExitAsync(string detail)
     {
         var answer = new TaskCompletionSource<bool>();
-        LaunchScreen.AskRetry(detail, confirm: () => answer.TrySetResult(true), cancel: () =>
+        LaunchScreen.Ask(LaunchScreen.RetryText(detail), confirm: () => answer.TrySetResult(true), cancel: () =>
         {
             answer.TrySetResult(false);
             LaunchScreen.CloseApplication();

@@ -61,15 +61,39 @@ public sealed class MachineDevice : IDevice
 
     public void OpenUrl(string url)
     {
+        if (OpenerFor(url) is not { } opener)
+        {
+            EngineLog.Error($"Not an address to open: {url}");
+            return;
+        }
+
         EngineLog.Info($"Opening {url}");
         try
         {
-            Process.Start(new ProcessStartInfo(url) { UseShellExecute = true })?.Dispose();
+            Process.Start(opener)?.Dispose();
         }
         catch (Win32Exception exception)
         {
             EngineLog.Error($"Cannot open {url}: {exception.Message}");
         }
+    }
+
+    /// <summary>
+    /// Starts the system's opener with the address as its argument, so that an address is never taken for a program or a
+    /// file to run. Null for anything but an absolute address of a scheme other than a file's.
+    /// </summary>
+    internal static ProcessStartInfo? OpenerFor(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || address.IsFile || address.IsUnc)
+            return null;
+
+        var opener = new ProcessStartInfo
+        {
+            FileName = System.OperatingSystem.IsWindows() ? "explorer.exe" : System.OperatingSystem.IsMacOS() ? "open" : "xdg-open",
+            UseShellExecute = false,
+        };
+        opener.ArgumentList.Add(url);
+        return opener;
     }
 
     private static string? ReadBattery(string file) =>

@@ -17,7 +17,7 @@ public sealed partial class FaultyServer
         try
         {
             var (target, fromByte) = await ReadRequestAsync(connection);
-            var decision = Decide(target.Split('?')[0], fromByte);
+            var decision = Decide(target, fromByte);
             if (decision.Fault == Fault.Dropped)
                 return;
             if (decision.Fault == Fault.Silent)

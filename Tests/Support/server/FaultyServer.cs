@@ -101,15 +101,16 @@ public sealed partial class FaultyServer : IDisposable
         }
     }
 
-    private Decision Decide(string path, long fromByte)
+    private Decision Decide(string target, long fromByte)
     {
+        var (path, query) = target.Split('?', 2) is [var beforeQuery, var afterQuery] ? (beforeQuery, afterQuery) : (target, "");
         lock (_lock)
         {
             var turn = _requests.Count(request => request.Path == path);
             var random = new Random((int)XxHash32.HashToUInt32(Encoding.UTF8.GetBytes($"{path} {turn}"), _seed));
             var fault = TakeOrder(path)
                 ?? (random.NextDouble() < FaultRate ? RandomFaults[random.Next(RandomFaults.Count)] : Fault.None);
-            _requests.Add(new(path, fromByte, fault));
+            _requests.Add(new(path, fromByte, fault) { Query = query });
             return new(fault, Where: 0.1 + (0.8 * random.NextDouble()), _release.Task);
         }
     }

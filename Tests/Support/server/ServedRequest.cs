@@ -5,5 +5,8 @@ namespace Qel.Testing;
 /// <param name="FromByte">The start of the range that was asked for, or 0.</param>
 public sealed record ServedRequest(string Path, long FromByte, Fault Fault)
 {
+    /// <summary>What follows the "?" of the target, as it was sent.</summary>
+    public string Query { get; init; } = "";
+
     public bool IsBundle => Path.EndsWith(".bundle", StringComparison.Ordinal);
 }

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.ObjectModel;
 using Qel.Packages;
 using QelLibs;
 
@@ -14,12 +16,15 @@ public static class PlayWhileDownloadDefine
     public const int BackgroundFailureBackoffMaxMs = 30 * 60 * 1000;
     public const long BootDownloadWarningBytes = 20 << 20;
 
-    public static readonly string[] FirstPackTags = ["Boot"];
+    /// <summary>Read-only: every start-up reads it, so no caller may change it for the rest.</summary>
+    public static ReadOnlyCollection<string> FirstPackTags { get; } = Array.AsReadOnly(["Boot"]);
+
+    private static readonly FrozenSet<string> FirstPackTagSet = FirstPackTags.ToFrozenSet(StringComparer.Ordinal);
 
     public static bool EnablePlayWhileDownload =>
         VersionRuntimeInfo.IsReady ? VersionRuntimeInfo.PlayWhileDownload : DefaultEnablePlayWhileDownload;
 
-    public static bool IsFirstPackTag(string? tag) => FirstPackTags.Contains(tag);
+    public static bool IsFirstPackTag(string? tag) => tag is { Length: > 0 } && FirstPackTagSet.Contains(tag);
 
     /// <summary>The tags beyond the first pack, each once, in the order of their first appearance.</summary>
     public static string[] GetBackgroundTags(IEnumerable<string?>? allTags) =>

@@ -13,10 +13,11 @@ public sealed class ProcedureCreateDownloader : StartupProcedure
     {
         LaunchScreen.Show(LaunchText.CreatingDownloader);
         Report(LaunchStep.CreateDownloader);
-        Run(CreateAsync(machine));
+        Run(CreateAsync(machine, Guard.Begin()));
     }
 
-    private static async Task CreateAsync(StateMachine machine)
+    // Unlike the dialog, the step itself ends its work even when the procedure has been left meanwhile.
+    private async Task CreateAsync(StateMachine machine, int generation)
     {
         await Wait.NextFrame();
         var downloader = GameModule.Resource.CreateResourceDownloader(ParallelDownloads, Retries);
@@ -28,6 +29,6 @@ public sealed class ProcedureCreateDownloader : StartupProcedure
         }
 
         Log.Info($"Found total {downloader.TotalDownloadCount} files, {downloader.TotalDownloadBytes} bytes");
-        AskToDownload(downloader, machine.ChangeState<ProcedureDownloadFile>);
+        AskToDownload(generation, downloader, machine.ChangeState<ProcedureDownloadFile>);
     }
 }

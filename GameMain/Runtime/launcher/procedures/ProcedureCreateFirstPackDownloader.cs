@@ -25,7 +25,7 @@ public sealed class ProcedureCreateFirstPackDownloader : StartupProcedure
 
         var isOnLan = Application.Device.Reachability == Reachability.LocalArea;
         var parallel = isOnLan && Application.Device.MemoryMegabytes > AmpleMemoryMegabytes ? 6 : 3;
-        var downloader = GameModule.Resource.CreateResourceDownloader(PlayWhileDownloadDefine.FirstPackTags, parallel, Retries);
+        var downloader = GameModule.Resource.CreateResourceDownloader([.. PlayWhileDownloadDefine.FirstPackTags], parallel, Retries);
         var (files, bytes) = (downloader.TotalDownloadCount, downloader.TotalDownloadBytes);
         if (files == 0)
         {
@@ -41,7 +41,7 @@ public sealed class ProcedureCreateFirstPackDownloader : StartupProcedure
         if (bytes > MaxUnaskedBytes && !isOnLan)
         {
             Log.Info($"First pack: {files} files, {bytes} bytes, wait for confirm");
-            AskToDownload(downloader, IfCurrent(generation, machine.ChangeState<ProcedureDownloadFile>));
+            AskToDownload(generation, downloader, machine.ChangeState<ProcedureDownloadFile>);
         }
         else
         {

@@ -30,8 +30,11 @@ public sealed class ProcedureDownloadFile : StartupProcedure
     {
         var downloader = _downloader = GameModule.Resource.Downloader!;
         downloader.ProgressCallback = ShowProgress;
-        var retry = IfCurrent(generation, () => CreateDownloader(machine));
-        downloader.ErrorCallback = _ => LaunchScreen.Ask(LaunchText.DownloadFailed, retry);
+        downloader.ErrorCallback = _ =>
+        {
+            if (Guard.IsCurrent(generation))
+                Ask(generation, LaunchText.DownloadFailed, () => CreateDownloader(machine));
+        };
         downloader.BeginDownload();
         await downloader;
 

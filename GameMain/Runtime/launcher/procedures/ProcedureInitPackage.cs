@@ -26,7 +26,7 @@ public sealed class ProcedureInitPackage : StartupProcedure
         if (operation?.Status != OperationStatus.Succeeded)
         {
             Log.Error(operation?.Error ?? $"The package cannot be initialised in the play mode {resources.PlayMode}.");
-            ShowFailure(machine);
+            ShowFailure(machine, generation);
             return;
         }
 
@@ -35,7 +35,7 @@ public sealed class ProcedureInitPackage : StartupProcedure
             return;
 
         if (!isActive)
-            ShowFailure(machine);
+            ShowFailure(machine, generation);
         else if (resources.PlayMode == PlayMode.EditorSimulation)
             machine.ChangeState<ProcedurePreload>();
         else if (resources.PlayMode == PlayMode.Offline)
@@ -44,10 +44,10 @@ public sealed class ProcedureInitPackage : StartupProcedure
             machine.ChangeState<ProcedureUpdateVersion>();
     }
 
-    private void ShowFailure(StateMachine machine)
+    private void ShowFailure(StateMachine machine, int generation)
     {
         LaunchScreen.ShowProgress(0, LaunchText.PackageFailed);
-        LaunchScreen.Ask(LaunchText.RetryPackage, () =>
+        Ask(generation, LaunchText.RetryPackage, () =>
         {
             LaunchScreen.Show(LaunchText.RetryingPackage);
             Run(InitializeAsync(machine, Guard.Begin()));

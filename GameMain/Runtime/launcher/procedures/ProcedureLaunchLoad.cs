@@ -57,7 +57,9 @@ public sealed class ProcedureLaunchLoad : StartupProcedure
 
     private static void CountLaunch()
     {
-        Settings.SetInt(LaunchCountKey, Settings.GetInt(LaunchCountKey) + 1);
+        // The count stops at its largest value rather than turn negative.
+        var count = Settings.GetInt(LaunchCountKey);
+        Settings.SetInt(LaunchCountKey, count == int.MaxValue ? count : count + 1);
         Settings.Save();
     }
 
@@ -67,11 +69,11 @@ public sealed class ProcedureLaunchLoad : StartupProcedure
         try
         {
             if (Settings.Has(LanguageKey))
-                language = SettingsUtils.NormalizeLanguage(Enum.Parse<SystemLanguage>(Settings.GetString(LanguageKey)));
+                language = SettingsUtils.NormalizeLanguage(ParseLanguage(Settings.GetString(LanguageKey)));
         }
-        catch (Exception exception) when (exception is ArgumentException or OverflowException)
+        catch (ArgumentException exception)
         {
-            Log.Error($"Init language error, reason {exception}");
+            Log.Error($"Init language error, reason {exception.Message}");
         }
 
         if (!SettingsUtils.IsSupportedLanguage(language))
@@ -84,6 +86,12 @@ public sealed class ProcedureLaunchLoad : StartupProcedure
         SettingsUtils.SetLauchLanguage(language);
         GameModule.Localization.Language = language;
     }
+
+    /// <summary>Only a name of the enumeration. A number or a list of names is as unknown as any other text.</summary>
+    private static SystemLanguage ParseLanguage(string text) =>
+        Enum.GetNames<SystemLanguage>().Contains(text, StringComparer.Ordinal)
+            ? Enum.Parse<SystemLanguage>(text)
+            : throw new ArgumentException($"'{text}' is not the name of a language.");
 
     private static void ApplySound()
     {

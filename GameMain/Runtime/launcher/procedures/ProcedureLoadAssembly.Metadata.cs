@@ -75,7 +75,7 @@ public sealed partial class ProcedureLoadAssembly
             if (!m_MetadataFailurePromptVisible && !m_CriticalFailurePromptVisible)
             {
                 m_MetadataFailurePromptVisible = true;
-                LaunchScreen.AskRetry($"AOT metadata unavailable: {dllName}. {failure}", RetryMetadata);
+                AskRetry(_generation, $"AOT metadata unavailable: {dllName}. {failure}", RetryMetadata);
             }
         }
 

@@ -18,6 +18,7 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
     private Assembly? m_MainLogicAssembly;
     private StateMachine _procedureOwner = null!;
     private int _loadSession;
+    private int _generation;
     private int m_LoadAssetCount;
     private bool m_EnteredHotfix;
     private bool m_CriticalFailurePromptVisible;
@@ -30,6 +31,7 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
     public override void OnEnter(StateMachine machine)
     {
         _procedureOwner = machine;
+        _generation = Guard.Begin();
         _loadSession++;
         (m_HotfixAssemblys, m_MainLogicAssembly, m_LoadAssetCount) = ([], null, 0);
         m_EnteredHotfix = m_CriticalFailurePromptVisible = false;
@@ -197,7 +199,7 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
             return;
 
         m_CriticalFailurePromptVisible = true;
-        LaunchScreen.AskRetry(reason, () =>
+        AskRetry(_generation, reason, () =>
         {
             m_CriticalFailurePromptVisible = false;
             _loadSession++;

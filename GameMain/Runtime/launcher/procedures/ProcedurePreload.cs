@@ -9,6 +9,7 @@ namespace GameMain;
 public sealed class ProcedurePreload : StartupProcedure
 {
     private readonly OrderedDictionary<string, bool> m_LoadedFlag = [];
+    private bool m_InitConfigXml;
 
     public override void OnEnter(StateMachine machine)
     {
@@ -20,6 +21,7 @@ public sealed class ProcedurePreload : StartupProcedure
         events.Subscribe<DictionaryLoaded>(OnLoaded);
         events.Subscribe<DictionaryLoadFailed>(OnFailed);
         m_LoadedFlag.Clear();
+        m_InitConfigXml = true;
     }
 
     public override void OnUpdate(StateMachine machine, float elapsedSeconds, float realElapsedSeconds)
@@ -27,7 +29,7 @@ public sealed class ProcedurePreload : StartupProcedure
         var total = Math.Max(m_LoadedFlag.Count, 1);
         var loaded = m_LoadedFlag.Count == 0 ? 1 : m_LoadedFlag.Values.TakeWhile(isLoaded => isLoaded).Count();
         LaunchScreen.Show(LaunchText.Preloading, (float)loaded / total * 100);
-        if (loaded == total)
+        if (loaded == total && m_InitConfigXml)
             machine.ChangeState<ProcedureLoadAssembly>();
     }
 

@@ -30,7 +30,7 @@ public sealed class ProcedureUpdateManifest : StartupProcedure
         else
         {
             Log.Error(operation.Error);
-            LaunchScreen.Ask(LaunchText.RetryUpdate, IfCurrent(generation, () => Run(UpdateAsync(machine, Guard.Begin()))));
+            Ask(generation, LaunchText.RetryUpdate, () => Run(UpdateAsync(machine, Guard.Begin())));
         }
     }
 }

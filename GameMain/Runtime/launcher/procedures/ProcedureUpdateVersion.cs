@@ -30,13 +30,11 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
         {
             Log.Warning("The device is not connected to the network");
             LaunchScreen.Show(LaunchText.NoNetwork);
-            var playOffline = IfCurrent(generation, machine.ChangeState<ProcedureInitResources>);
-            LaunchScreen.Ask(LaunchText.RetryOrPlayOffline, Retry(machine, generation), playOffline);
+            Ask(generation, LaunchText.RetryOrPlayOffline, Retry(machine), machine.ChangeState<ProcedureInitResources>);
         }
     }
 
-    private Action Retry(StateMachine machine, int generation) =>
-        IfCurrent(generation, () => Run(CheckVersionAsync(machine, Guard.Begin())));
+    private Action Retry(StateMachine machine) => () => Run(CheckVersionAsync(machine, Guard.Begin()));
 
     private async Task CheckVersionAsync(StateMachine machine, int generation)
     {
@@ -49,12 +47,12 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
         if (!result.Success)
         {
             Log.Error($"Version query failed: {result.Error}");
-            LaunchScreen.Ask(LaunchText.RetryUpdate, Retry(machine, generation));
+            Ask(generation, LaunchText.RetryUpdate, Retry(machine));
         }
         else if (platformState == PlatformFailed)
         {
             Log.Error("Platform version query failed");
-            LaunchScreen.Ask(LaunchText.RetryPlatformCheck, Retry(machine, generation));
+            Ask(generation, LaunchText.RetryPlatformCheck, Retry(machine));
         }
         else if (!VersionQuery.IsOfficialPackage() || result is { ForceUpdate: false, SameSeries: true })
         {
@@ -63,7 +61,7 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
         }
         else
         {
-            LaunchScreen.Ask(LaunchText.ForcedUpdate, () => OpenStore(result.ForceUrl));
+            Ask(generation, LaunchText.ForcedUpdate, () => OpenStore(result.ForceUrl));
         }
     }
 
@@ -95,11 +93,19 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
     private static void OpenStore(string? forceUrl)
     {
         var address = string.IsNullOrEmpty(forceUrl) ? SettingsUtils.GetAppUpdateUrl() : forceUrl;
-        if (StoreSchemes.Any(scheme => address.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)))
+        if (IsStoreAddress(address))
             Application.Device.OpenUrl(address);
         else
             Log.Error($"Blocked invalid force update URL: {address}");
 
         LaunchScreen.CloseApplication();
     }
+
+    /// <summary>
+    /// The reply of the version service is not signed, so its address is parsed before anything is done with it: a text
+    /// such as "https://../x" is a path, not an address.
+    /// </summary>
+    private static bool IsStoreAddress(string address) =>
+        StoreSchemes.Any(scheme => address.StartsWith(scheme, StringComparison.OrdinalIgnoreCase))
+        && Uri.TryCreate(address, UriKind.Absolute, out _);
 }

@@ -80,14 +80,30 @@ public abstract class StartupProcedure : ProcedureBase
             ? typeof(ProcedureCreateFirstPackDownloader)
             : typeof(ProcedureCreateDownloader));
 
-    private protected static void AskToDownload(Downloader downloader, Action confirm)
+    private protected void AskToDownload(int generation, Downloader downloader, Action confirm)
     {
         var size = Mebibytes(downloader.TotalDownloadBytes, atLeast: 0.1f);
-        LaunchScreen.Ask(LaunchScreen.Text(LaunchText.ConfirmDownload, downloader.TotalDownloadCount, size), confirm);
+        Ask(generation, LaunchScreen.Text(LaunchText.ConfirmDownload, downloader.TotalDownloadCount, size), confirm);
     }
 
     private protected static string Mebibytes(long bytes, float atLeast = 0) =>
         Math.Max(bytes / BytesPerMebibyte, atLeast).ToString("f1", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Dialog <paramref name="id"/> of the run <paramref name="generation"/>. The player may answer long after the run is
+    /// over, and then neither answer does anything.
+    /// </summary>
+    /// <param name="cancel">By default, closes the application.</param>
+    private protected void Ask(int generation, LaunchText id, Action confirm, Action? cancel = null) =>
+        Ask(generation, LaunchScreen.Text(id), confirm, cancel);
+
+    /// <inheritdoc cref="Ask(int, LaunchText, Action, Action)"/>
+    private protected void Ask(int generation, string content, Action confirm, Action? cancel = null) =>
+        LaunchScreen.Ask(content, IfCurrent(generation, confirm), IfCurrent(generation, cancel ?? LaunchScreen.CloseApplication));
+
+    /// <summary>The download-failure dialog, with a line that says more.</summary>
+    private protected void AskRetry(int generation, string detail, Action confirm) =>
+        Ask(generation, LaunchScreen.RetryText(detail), confirm);
 
     /// <summary>An action for a dialog or a callback, which does nothing once that run is over.</summary>
     private protected Action IfCurrent(int generation, Action action) => () =>

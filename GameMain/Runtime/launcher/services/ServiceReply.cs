@@ -10,9 +10,12 @@ internal static class ServiceReply
 
     private const int MaxLoggedLength = 4096;
 
-    /// <summary>Undefined when <paramref name="json"/> is no object or lacks the member.</summary>
+    /// <summary>Undefined when <paramref name="json"/> is no object or lacks the member. A member that is null counts as absent.</summary>
     public static JsonElement Member(this JsonElement json, string key) =>
-        json.ValueKind == JsonValueKind.Object && json.TryGetProperty(key, out var member) ? member : default;
+        json.ValueKind == JsonValueKind.Object && json.TryGetProperty(key, out var member)
+        && member.ValueKind != JsonValueKind.Null
+            ? member
+            : default;
 
     /// <summary>Null for anything but a text, a number or a boolean.</summary>
     public static string? ScalarText(this JsonElement json) => json.ValueKind switch

@@ -52,8 +52,9 @@ public static class VersionQuery
             var code = GetInt(root, "code", -1);
             if (code != 0 || root.Member("data") is not { ValueKind: not JsonValueKind.Undefined } data)
             {
-                result.Error = ServiceReply.Excerpt(GetString(root, "msg", GetString(root, "error", "invalid response")));
-                Log.Warning($"[版本] 回包失败 code={code} error={result.Error} body={ServiceReply.Excerpt(json)}");
+                result.Error = GetString(root, "msg", GetString(root, "error", "invalid response"));
+                var error = ServiceReply.Excerpt(result.Error);
+                Log.Warning($"[版本] 回包失败 code={code} error={error} body={ServiceReply.Excerpt(json)}");
                 return result;
             }
 

@@ -12,7 +12,15 @@ public sealed class GameEntryTests : LauncherFixture
         GameLog.Error("from the core");
 
         Assert.Contains("from the core", Assert.Single(Game.Errors));
-        Assert.Equal(16, GameModule.Procedure.Machine!.States.Count);
+        Assert.Equal(
+            [
+                typeof(ProcedureClearCache), typeof(ProcedureCreateDownloader), typeof(ProcedureCreateFirstPackDownloader),
+                typeof(ProcedureDownloadFile), typeof(ProcedureDownloadOver), typeof(ProcedureGame), typeof(ProcedureInitPackage),
+                typeof(ProcedureInitResources), typeof(ProcedureLaunchLoad), typeof(ProcedureLoadAssembly),
+                typeof(ProcedurePreload), typeof(ProcedureSplash), typeof(ProcedureStartGame), typeof(ProcedureUpdateManifest),
+                typeof(ProcedureUpdateVersion), typeof(ProcedureLaunch),
+            ],
+            GameModule.Procedure.Machine!.States.Select(state => state.GetType()));
         Assert.IsType<ProcedureLaunch>(Procedure);
 
         var (entry, module) = (GameModule.Base.Object, GameModule.Instance);

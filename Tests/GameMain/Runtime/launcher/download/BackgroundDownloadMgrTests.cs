@@ -76,6 +76,19 @@ public sealed class BackgroundDownloadMgrTests : HostedFixture
     }
 
     [Fact]
+    public void The_first_pack_tags_cannot_be_changed_by_a_caller()
+    {
+        var tags = (IList<string>)PlayWhileDownloadDefine.FirstPackTags;
+        Assert.Throws<NotSupportedException>(() => tags[0] = "Film");
+
+        Assert.Equal(["Boot"], PlayWhileDownloadDefine.FirstPackTags);
+        Assert.Equal(
+            (true, false, false),
+            (PlayWhileDownloadDefine.IsFirstPackTag("Boot"), PlayWhileDownloadDefine.IsFirstPackTag("boot"),
+                PlayWhileDownloadDefine.IsFirstPackTag("")));
+    }
+
+    [Fact]
     public void After_a_full_download_it_does_not_start()
     {
         VersionRuntimeInfo.Apply(audit: false, playWhileDownload: false, "");
@@ -97,6 +110,36 @@ public sealed class BackgroundDownloadMgrTests : HostedFixture
         Game.Advance(0.2);
         Game.RunUntil(() => _completions == 1);
         Assert.Equal((1000, 1, 0), (_download.TotalDownloadBytes, RequestsFor(Film), _errors));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_or_a_pause_in_the_wait_before_the_download_goes_on_calls_that_off(bool pauses)
+    {
+        _download.Start();
+        Game.Await(Load(Film));
+
+        // The gate has gone quiet, and the manager's half second has begun.
+        Game.Advance(0.44);
+        if (pauses)
+        {
+            _download.Pause();
+        }
+        else
+        {
+            OnDemandDownloadGate.Enter(null, null);
+            OnDemandDownloadGate.Leave();
+        }
+
+        Game.Advance(0.66);
+        Assert.Equal((0, 3000), (RequestsFor(Music), _download.TotalDownloadBytes));
+
+        if (pauses)
+            _download.Resume();
+
+        Game.Advance(0.3);
+        Game.RunUntil(() => _completions == 1);
     }
 
     [Fact]

@@ -84,6 +84,41 @@ public sealed class LaunchProcedureTests : LauncherFixture
         Assert.Equal((false, true), (AudioUtils.isMusicMuted, AudioUtils.isSoundMuted));
     }
 
+    [Theory]
+    [InlineData("0", 1)]
+    [InlineData("2147483646", 2147483647)]
+    [InlineData("2147483647", 2147483647)]
+    public void Launches_are_counted_up_to_the_largest_count(string stored, int counted)
+    {
+        Game.Folder.Write("Data/settings.json", $$"""{"app_funnel":"{{stored}}"}""");
+        Launch();
+        RunToGameplay();
+
+        Assert.Equal(counted, Stored("app_funnel"));
+    }
+
+    [Theory]
+    [InlineData("Japanese", SystemLanguage.Japanese, "Japanese", false)]
+    [InlineData("Chinese", SystemLanguage.ChineseSimplified, "Chinese", false)]
+    [InlineData("German", SystemLanguage.English, "English", false)]
+    [InlineData("22", SystemLanguage.Korean, "22", true)]
+    [InlineData("English,Japanese", SystemLanguage.Korean, "English,Japanese", true)]
+    [InlineData("japanese", SystemLanguage.Korean, "japanese", true)]
+    [InlineData("", SystemLanguage.Korean, "", true)]
+    public void Only_a_name_of_a_language_is_taken_from_the_settings(
+        string stored, SystemLanguage language, string storedAfterwards, bool isError)
+    {
+        Game.Device.Language = SystemLanguage.Korean;
+        Game.Folder.Write("Data/settings.json", $$"""{"Setting.Language":"{{stored}}"}""");
+        Launch();
+        RunToGameplay();
+
+        Assert.Equal((language, storedAfterwards), (GameModule.Localization.Language, GameModule.Setting.GetString("Setting.Language")));
+        var errors = Game.Errors.Where(error => error.Contains("Init language error")).ToArray();
+        Assert.Equal(isError ? 1 : 0, errors.Length);
+        Assert.All(errors, error => Assert.Matches(@"^Init language error, reason [^\n]*\.$", error));
+    }
+
     [Fact]
     public void An_exception_while_the_settings_are_applied_stops_the_start_up_for_good()
     {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Ptx.SDK;
 using Qel.Engine;
 using Qel.Framework;
@@ -64,6 +65,9 @@ public sealed class UpdateProcedureTests : LauncherFixture
     [InlineData("itms-apps://game", true)]
     [InlineData("https://store.example/game", true)]
     [InlineData("http://store.example/game", false)]
+    [InlineData("https://../evil.sh", false)]
+    [InlineData("https://", false)]
+    [InlineData(" https://store.example/game", false)]
     public void A_forced_update_opens_only_a_store_address_and_closes_the_application(string address, bool isOpened)
     {
         Launch(versionMembers: $""" "force_update":1,"force_url":"{address}" """);
@@ -71,25 +75,66 @@ public sealed class UpdateProcedureTests : LauncherFixture
         Confirm();
 
         Assert.Equal(isOpened ? [address] : [], Game.Device.OpenedUrls);
+        Assert.Equal(!isOpened, Game.Errors.Contains($"Blocked invalid force update URL: {address}"));
         Assert.NotNull(Game.Loop.ExitCode);
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_dialog_that_is_answered_after_its_procedure_was_left_does_nothing(bool confirms)
+    [InlineData("no network", true)]
+    [InlineData("no network", false)]
+    [InlineData("version", true)]
+    [InlineData("version", false)]
+    [InlineData("forced update", true)]
+    [InlineData("forced update", false)]
+    [InlineData("package", true)]
+    [InlineData("package", false)]
+    [InlineData("download size", true)]
+    [InlineData("download size", false)]
+    [InlineData("download", true)]
+    [InlineData("download", false)]
+    [InlineData("assembly", true)]
+    [InlineData("assembly", false)]
+    public void A_dialog_that_is_answered_after_its_procedure_was_left_does_nothing(string dialog, bool confirms)
     {
-        Game.Device.Reachability = Reachability.None;
-        Launch();
-        RunToDialog(LaunchText.RetryOrPlayOffline);
+        var id = LaunchTo(dialog);
+        RunToDialog(id);
         GameModule.Procedure.Machine!.ChangeState<ProcedureGame>();
         Game.ClearLog();
+        var requests = Server.Requests.Length;
 
         (confirms ? (Action)Confirm : Cancel)();
         Game.Step(3);
 
         Assert.IsType<ProcedureGame>(Procedure);
-        Assert.Empty(Game.Infos);
+        Assert.Equal(((int?)null, requests), (Game.Loop.ExitCode, Server.Requests.Length));
+        Assert.Equal((null, 0), (Dialog, Game.Device.OpenedUrls.Count));
+        Assert.Empty(Game.Infos.Concat(Game.Errors));
+    }
+
+    [Fact]
+    public void A_play_while_download_flag_of_null_counts_as_absent_and_the_first_pack_needs_no_question()
+    {
+        Launch(versionMembers: """ "play_while_download":null """);
+        RunToGameplay();
+
+        Assert.True(PlayWhileDownloadDefine.EnablePlayWhileDownload);
+    }
+
+    [Fact]
+    public void A_version_reply_that_comes_after_its_procedure_was_left_changes_nothing()
+    {
+        Server.Misbehave(VersionService, Fault.Silent, times: 1);
+        Launch();
+        RunUntil(() => Server.StalledCount == 1);
+        Assert.IsType<ProcedureUpdateVersion>(Procedure);
+        GameModule.Procedure.Machine!.ChangeState<ProcedureGame>();
+        var requests = Server.Requests.Length;
+
+        Server.ReleaseStalled();
+        RunUntil(() => Game.Infos.Any(line => line.StartsWith("[版本] 回包 ")));
+        Game.Step(3);
+
+        Assert.Equal((typeof(ProcedureGame), requests, null), (Procedure!.GetType(), Server.Requests.Length, Dialog));
     }
 
     [Theory]
@@ -140,6 +185,38 @@ public sealed class UpdateProcedureTests : LauncherFixture
     }
 
     [Fact]
+    public void The_preload_counts_the_loads_before_the_first_missing_one_and_waits_for_that()
+    {
+        Launch(PlayMode.Offline);
+        RunTo<ProcedurePreload>();
+        var preload = Procedure!;
+        var flags = (OrderedDictionary<string, bool>)typeof(ProcedurePreload)
+            .GetField("m_LoadedFlag", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(preload)!;
+        (flags["a"], flags["b"], flags["c"]) = (true, false, true);
+        Game.Step(3);
+
+        Assert.Same(preload, Procedure);
+        Assert.Equal("Getting ready... 33%", Form!.View.m_Progress.m_desc.Text);
+
+        GameModule.Event.Raise(new DataTableLoaded("b", preload));
+        Game.Step();
+        Assert.IsNotType<ProcedurePreload>(Procedure);
+        RunToGameplay();
+    }
+
+    [Fact]
+    public void Clearing_the_cache_shows_its_text_and_goes_on_to_the_assemblies_at_once()
+    {
+        Launch(PlayMode.Offline);
+        RunTo<ProcedurePreload>();
+        GameModule.Procedure.Machine!.ChangeState<ProcedureClearCache>();
+
+        Assert.IsType<ProcedureLoadAssembly>(Procedure);
+        Assert.Equal(LaunchScreen.Text(LaunchText.ClearingCache), Form!.View.m_Progress.m_desc.Text);
+        RunToGameplay();
+    }
+
+    [Fact]
     public void The_preload_hears_only_of_its_own_loads_and_only_while_it_is_current()
     {
         Launch(PlayMode.Offline);
@@ -152,5 +229,38 @@ public sealed class UpdateProcedureTests : LauncherFixture
         Game.Step();
 
         Assert.Contains("Can not load data table 'items' from 'items' with error message 'gone'.", Assert.Single(Game.Errors));
+    }
+
+    /// <summary>Launches so that the start-up comes to a dialog of that kind.</summary>
+    private LaunchText LaunchTo(string dialog)
+    {
+        switch (dialog)
+        {
+            case "no network":
+                Game.Device.Reachability = Reachability.None;
+                Launch();
+                return LaunchText.RetryOrPlayOffline;
+            case "version":
+                Launch();
+                Reply(VersionService, "{}");
+                return LaunchText.RetryUpdate;
+            case "forced update":
+                Launch(versionMembers: """ "force_update":1,"force_url":"https://store.example/game" """);
+                return LaunchText.ForcedUpdate;
+            case "package":
+                Launch(PlayMode.Custom);
+                return LaunchText.RetryPackage;
+            case "download size":
+                Launch(versionMembers: """ "play_while_download":0 """);
+                return LaunchText.ConfirmDownload;
+            case "download":
+                Server.Misbehave(".bundle", Fault.NotFound);
+                Launch();
+                return LaunchText.DownloadFailed;
+            default:
+                HotUpdate = HotUpdate with { HotUpdateAssemblies = ["Missing.dll", "Main.dll"] };
+                Launch();
+                return LaunchText.DownloadFailed;
+        }
     }
 }

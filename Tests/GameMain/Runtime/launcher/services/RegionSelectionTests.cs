@@ -33,6 +33,55 @@ public class RegionSelectionTests : ServicesFixture
     }
 
     [Theory]
+    [InlineData(Fault.None, "SG")]
+    [InlineData(Fault.NotFound, null)]
+    public void A_stored_empty_country_is_forgotten_and_looked_up(Fault fault, string? storedAfterwards)
+    {
+        Preferences.Set(COUNTRY_CODE_CACHE_KEY, "");
+        Server.Misbehave("/json", fault);
+        Select();
+
+        Assert.Single(Server.Requests, request => request.Path == "/json");
+        Assert.Equal(storedAfterwards, Preferences.Has(COUNTRY_CODE_CACHE_KEY) ? Preferences.Get(COUNTRY_CODE_CACHE_KEY) : null);
+    }
+
+    [Fact]
+    public void The_channel_request_is_signed_with_the_time_and_the_salt()
+    {
+        CoreConst.CLIENT_SECRET = "salt";
+        Select();
+
+        var request = Assert.Single(Server.Requests, request => request.Path == $"/{ChannelPath}");
+        Assert.Equal("channel=official_global&time=1767268800000&md5=e14a25deee98e47f5c2010e1c6447279", request.Query);
+    }
+
+    [Fact]
+    public void A_region_that_lacks_fields_keeps_the_values_in_force_and_says_so_once_for_each()
+    {
+        (QelConst.SDK_TRACKER, QelConst.DEFAULT_REGION, QelConst.DEFAULT_CURRENCY) = ("old tracker", "EU", "EUR");
+        Game.Folder.Write("Resources/official_global.json", $$"""
+            [{
+              "code": "Mars", "regions": ["sg"], "BASE_CDN": "cdn", "SERVER_URL": "gateway", "SDK_ACCOUNT_BASE_URL": "account",
+              "SDK_OTHER_BASE_URL": "other", "SDK_PAY_BASE_URL": "pay", "SDK_CS_BASE_URL": "cs", "SDK_TRACKER": null,
+              "BATTLE_RECORD_URL": "{{Server.Address}}", "PROFILER_URL": "profiler", "ANDROID_AD_ID": "ad",
+              "ANDROID_AUDIT_AD_ID": "audit ad", "DEFAULT_CURRENCY": ""
+            }]
+            """);
+        Select();
+
+        Assert.Equal(
+            [
+                "[IP选服] 配置缺少 SDK_TRACKER，使用默认值=old tracker",
+                "[IP选服] 未知 code=mars，地区保持 EU",
+                "[IP选服] 配置缺少 DEFAULT_CURRENCY，货币保持 EUR",
+            ],
+            Game.Warnings.Where(warning => !warning.Contains("渠道配置")));
+        Assert.Equal(
+            ("old tracker", "EU", "EUR", "gateway", "audit ad"),
+            (QelConst.SDK_TRACKER, QelConst.DEFAULT_REGION, QelConst.DEFAULT_CURRENCY, QelConst.SERVER_AUDIT_URL, QelConst.AUDIT_AD_ID));
+    }
+
+    [Theory]
     [InlineData(null, "remote", "remote", "remote")]
     [InlineData("cached", "remote", "remote", "remote")]
     [InlineData(null, "packaged", "packaged", null)]

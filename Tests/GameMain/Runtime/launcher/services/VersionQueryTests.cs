@@ -12,6 +12,8 @@ public class VersionQueryTests : ServicesFixture
     [InlineData("<html>", "version response parse failed: ")]
     [InlineData("[]", "invalid response")]
     [InlineData("""{"data":{"version":"0.6.6","version_hash":"a"}}""", "invalid response")]
+    [InlineData("""{"code":0,"data":null}""", "invalid response")]
+    [InlineData("""{"code":0,"msg":null,"data":null,"error":"other"}""", "other")]
     [InlineData("""{"code":1,"msg":"closed","error":"other"}""", "closed")]
     [InlineData("""{"code":0,"error":7}""", "7")]
     [InlineData("""{"code":0,"data":[1]}""", "version is empty")]
@@ -24,6 +26,7 @@ public class VersionQueryTests : ServicesFixture
 
         Assert.False(result.Success);
         Assert.StartsWith(error, result.Error);
+        Assert.Contains(result.Error!, Assert.Single(Game.Warnings));
         Assert.Equal("before", VersionQuery.LastVersionHash);
     }
 
@@ -31,6 +34,7 @@ public class VersionQueryTests : ServicesFixture
     [InlineData(""" "version":"0.6.9","version_hash":"a" """, true, "a", false, true)]
     [InlineData(""" "version":0.6,"version_hash":12,"audit":"TRUE","play_while_download":"no" """, true, "12", true, false)]
     [InlineData(""" "version":"0.7.0","version_hash":"a","audit":1,"play_while_download":true """, false, "", true, true)]
+    [InlineData(""" "version":"0.6.0","version_hash":"a","audit":null,"play_while_download":null """, true, "a", false, true)]
     public void An_accepted_reply_is_read_by_its_texts(
         string data, bool sameSeries, string hash, bool audit, bool playWhileDownload)
     {
@@ -47,10 +51,25 @@ public class VersionQueryTests : ServicesFixture
         CoreConst.CLIENT_SECRET = "salt";
         Assert.Equal("HTTP 404 - (404)", Game.Await(VersionQuery.FetchAsync()).Error);
 
-        Assert.EndsWith(
-            $"{Server.Address}/{Path}?version=0.6.6&channel=official_global&platform=Android&mode=official"
-            + $"&time=1767268800000&md5={HashUtils.GetMd5("1767268800000.salt")}",
-            Game.Infos[0]);
+        var request = Assert.Single(Server.Requests);
+        Assert.Equal($"/{Path}", request.Path);
+        Assert.Equal(
+            "version=0.6.6&channel=official_global&platform=Android&mode=official"
+            + "&time=1767268800000&md5=e14a25deee98e47f5c2010e1c6447279",
+            request.Query);
+        Assert.DoesNotContain("salt", string.Join('\n', Game.Infos.Concat(Game.Warnings)));
+    }
+
+    [Fact]
+    public void The_services_reason_is_kept_whole_and_only_the_log_line_is_cut()
+    {
+        var reason = new string('x', 5000);
+        var result = VersionQuery.Parse($$"""{"code":3,"msg":"{{reason}}"}""");
+
+        Assert.Equal(reason, result.Error);
+        var warning = Assert.Single(Game.Warnings);
+        Assert.StartsWith($"[版本] 回包失败 code=3 error={reason[..4096]}... body=", warning);
+        Assert.True(warning.Length < 2 * 4096 + 100);
     }
 
     [Theory]
