@@ -1,5 +1,5 @@
 using System.Collections.Frozen;
-using System.Collections.ObjectModel;
+using System.Collections.Immutable;
 using Qel.Packages;
 using QelLibs;
 
@@ -16,8 +16,8 @@ public static class PlayWhileDownloadDefine
     public const int BackgroundFailureBackoffMaxMs = 30 * 60 * 1000;
     public const long BootDownloadWarningBytes = 20 << 20;
 
-    /// <summary>Read-only: every start-up reads it, so no caller may change it for the rest.</summary>
-    public static ReadOnlyCollection<string> FirstPackTags { get; } = Array.AsReadOnly(["Boot"]);
+    /// <summary>A read-only array: every start-up reads it, so no caller may change it for the rest.</summary>
+    public static ImmutableArray<string> FirstPackTags { get; } = ["Boot"];
 
     private static readonly FrozenSet<string> FirstPackTagSet = FirstPackTags.ToFrozenSet(StringComparer.Ordinal);
 
