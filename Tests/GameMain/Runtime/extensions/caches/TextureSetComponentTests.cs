@@ -91,6 +91,26 @@ public class TextureSetComponentTests : CacheFixture
     [Theory]
     [InlineData("web")]
     [InlineData("awaited web")]
+    [InlineData("resources")]
+    [InlineData("awaited resources")]
+    public void A_load_that_ends_after_the_shut_down_is_dropped_and_holds_nothing(string source)
+    {
+        var answers = Heard<WebRequestSucceeded>();
+        var target = Set(source, Picture);
+        _textures.Destroy();
+        Game.RunUntil(() => source.EndsWith("web") ? answers.Count > 0 : ResourceLoadBusyGate.CanStartUnload);
+        Game.Step();
+
+        Assert.Null(target.Shown);
+        Assert.Empty(UserCounts<TextureItemObject>());
+        Assert.False(_textures.HasFile("saved"));
+        AssertUnloaded(Picture);
+        Assert.Empty(Game.Errors);
+    }
+
+    [Theory]
+    [InlineData("web")]
+    [InlineData("awaited web")]
     public void A_saved_download_is_on_the_disk_after_a_restart(string source)
     {
         Assert.Throws<FrameworkException>(() => Set("disk", "saved"));
