@@ -20,7 +20,7 @@ public sealed partial class TextureSetComponent : AssetCacheComponent<TextureIte
             return;
 
         var path = setTexture2dObject.Texture2dFilePath;
-        if (m_TextureFileSystem?.ReadFile(path) is not { } bytes)
+        if (m_TextureFileSystem is null || Read(m_TextureFileSystem, path) is not { } bytes)
             Register(setTexture2dObject, null, TextureLoad.FromFileSystem);
         else if (Decode(path, bytes) is { } texture)
             Register(setTexture2dObject, texture, TextureLoad.FromFileSystem);

@@ -142,6 +142,27 @@ public class TextureSetComponentTests : CacheFixture
     }
 
     [Theory]
+    [InlineData(65536, 2, 65536, 65536)]
+    [InlineData(65536, 2, 100_000, 131_072)]
+    [InlineData(65536, 150, 0, 131_072)]
+    [InlineData(1000, 20, 0, 2000)]
+    public void The_read_buffer_doubles_until_a_whole_file_fits(int initial, int width, int paddedLength, int grown)
+    {
+        var png = new Texture(width, width, TestContent.Noise(4 * width * width, width)).EncodePng();
+        var file = new byte[Math.Max(png.Length, paddedLength)];
+        png.CopyTo(file, 0);
+        Restart(initial);
+        Save("file", file);
+        Save(Picture, Png);
+        Assert.Equal(initial, _textures.m_Buffer.Length);
+
+        Assert.Equal(width, Assert.IsType<Texture>(Set("disk", "file").Shown).Width);
+        Assert.Equal(2, Assert.IsType<Texture>(Set("disk", Picture).Shown).Width);
+        Assert.Equal(grown, _textures.m_Buffer.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _textures.m_InitBufferLength = 0);
+    }
+
+    [Theory]
     [InlineData($"{Second}.dat")]
     [InlineData("settings.json")]
     public void A_growth_that_is_cut_off_loses_nothing(string blockedFile)
@@ -170,16 +191,18 @@ public class TextureSetComponentTests : CacheFixture
         Save("a");
     }
 
+    private void Save(string name, byte[] file) => Assert.True(_textures.SaveTexture(name, file));
+
     private void Save(string names) => Assert.All(names, name => Assert.True(_textures.SaveTexture($"{name}", Png)));
 
     /// <summary>Replaces the components that keep anything, so that only what is on the disk carries over.</summary>
-    private void Restart()
+    private void Restart(int initBufferLength = 65536)
     {
         _textures?.Destroy();
         Renew<ObjectPoolComponent>();
         Renew<FileSystemComponent>();
         Renew<SettingComponent>();
-        _textures = Root.Add(new TextureSetComponent { m_FileSystemMaxFileLength = 2 });
+        _textures = Root.Add(new TextureSetComponent { m_FileSystemMaxFileLength = 2, m_InitBufferLength = initBufferLength });
         Game.Step();
 
         void Renew<T>() where T : Component, new()
