@@ -136,6 +136,49 @@ public class ResourceLoadTests : HostedFixture
         Assert.False(BlockingLoadProgressHub.IsReporting);
     }
 
+    [Theory]
+    [InlineData(-5, 9, 1.5f, 0, 9, 1f)]
+    [InlineData(7, -1, -0.5f, 7, 0, 0f)]
+    [InlineData(3, 4, 0.25f, 3, 4, 0.25f)]
+    [InlineData(0, 0, float.NaN, 0, 0, 0f)]
+    [InlineData(0, 0, float.PositiveInfinity, 0, 0, 1f)]
+    [InlineData(0, 0, float.NegativeInfinity, 0, 0, 0f)]
+    public void A_progress_sample_keeps_its_counts_at_0_or_above_and_its_progress_within_0_and_1(
+        long downloaded, long total, float progress, long storedDownloaded, long storedTotal, float storedProgress)
+    {
+        var token = BlockingLoadProgressHub.Register();
+        BlockingLoadProgressHub.Update(token, downloaded, total, progress);
+        var samples = new BlockingLoadProgressHub.Sample[2];
+        var count = BlockingLoadProgressHub.CopySamples(samples);
+        BlockingLoadProgressHub.Unregister(token);
+
+        Assert.Equal(1, count);
+        Assert.Equal(new(storedDownloaded, storedTotal, storedProgress), samples[0]);
+    }
+
+    [Fact]
+    public void The_busy_gate_opens_two_frames_after_the_last_load_has_left_it()
+    {
+        List<bool> open = [];
+        void Look()
+        {
+            for (var frame = 0; frame < 3; frame++, Game.Step())
+                open.Add(ResourceLoadBusyGate.CanStartUnload);
+        }
+
+        ResourceLoadBusyGate.Enter();
+        ResourceLoadBusyGate.Enter();
+        ResourceLoadBusyGate.Leave();
+        Look();
+        ResourceLoadBusyGate.Leave();
+        Look();
+
+        // One leave too many closes it for as long.
+        ResourceLoadBusyGate.Leave();
+        Look();
+        Assert.Equal([false, false, false, false, false, true, false, false, true], open);
+    }
+
     [Fact]
     public void The_on_demand_gate_counts_loads_within_its_quiet_time_as_one_burst()
     {
