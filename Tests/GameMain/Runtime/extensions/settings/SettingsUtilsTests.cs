@@ -1,3 +1,4 @@
+using System.Reflection;
 using Qel.Engine;
 using Qel.Testing;
 using QelLibs;
@@ -38,5 +39,20 @@ public class SettingsUtilsTests : FrameworkFixture
         (QelConst.DEFAULT_LANGUAGE, Game.Device.Language) = (name, SystemLanguage.Thai);
 
         Assert.Equal(language, Root.Add<CustomLocalizationComponent>().Language);
+    }
+
+    [Fact]
+    public void The_version_is_0_0_0_of_build_0_until_it_is_set_and_is_read_from_the_public_defaults()
+    {
+        var fresh = FreshAssembly.Of(typeof(MVersionHelper));
+        var (version, build) = (Default("DefaultResourceVersion"), Default("DefaultBuildId"));
+        Assert.Equal(["0.0.0", 0], [version.GetValue(null), build.GetValue(null)]);
+        Assert.Equal(["0.0.0", 0], [FreshAssembly.Call(fresh, "ResourceVersion"), FreshAssembly.Call(fresh, "BuildId")]);
+
+        version.SetValue(null, "1.2.3");
+        build.SetValue(null, 45);
+        Assert.Equal(["1.2.3", 45], [FreshAssembly.Call(fresh, "ResourceVersion"), FreshAssembly.Call(fresh, "BuildId")]);
+
+        FieldInfo Default(string name) => fresh.GetField(name, BindingFlags.Public | BindingFlags.Static)!;
     }
 }
