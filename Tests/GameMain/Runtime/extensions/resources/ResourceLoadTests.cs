@@ -136,6 +136,11 @@ public class ResourceLoadTests : HostedFixture
         Game.Advance(0.04);
         Assert.Equal($"On-demand download timed out after 120s: {Film}", FailureOf(load));
         Assert.False(BlockingLoadProgressHub.IsReporting);
+
+        // The handle that was given back gives up its transfer, which the server sees hang up.
+        Game.RunUntil(() => Server.StalledCount == 0);
+        Game.Step();
+        Assert.False(OnDemandDownloadGate.IsBusy);
     }
 
     [Theory]
