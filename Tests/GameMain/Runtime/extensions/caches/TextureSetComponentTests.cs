@@ -108,6 +108,20 @@ public class TextureSetComponentTests : CacheFixture
         Assert.Empty(Game.Errors);
     }
 
+    [Fact]
+    public void A_component_that_is_gone_within_its_first_frame_sets_nothing_up()
+    {
+        _textures.Destroy();
+        Root.Find<ObjectPoolComponent>()!.Destroy();
+        var pools = Root.Add<ObjectPoolComponent>();
+        var gone = Root.Add<TextureSetComponent>();
+        Root.Add(new Destroyer(gone));
+        Game.Step(2);
+
+        Assert.Empty(pools.Pools);
+        Assert.Empty(Game.Errors);
+    }
+
     [Theory]
     [InlineData("web")]
     [InlineData("awaited web")]
@@ -210,6 +224,12 @@ public class TextureSetComponentTests : CacheFixture
             Root.Find<T>()?.Destroy();
             Root.Add<T>();
         }
+    }
+
+    /// <summary>Destroys the other component in its first update, after its start and before the end of that frame.</summary>
+    private sealed class Destroyer(Component other) : Component
+    {
+        protected override void OnUpdate() => other.Destroy();
     }
 
     private Target Set(string source, string path)
