@@ -44,6 +44,18 @@ public sealed class VirtualFileSystem
     /// <summary>Null when there is no such file.</summary>
     public byte[]? ReadFile(string name) => (byte[]?)Scalar("SELECT content FROM files WHERE name = $name", name);
 
+    /// <summary>In bytes; null when there is no such file.</summary>
+    public int? GetFileLength(string name) =>
+        Scalar("SELECT length(content) FROM files WHERE name = $name", name) is { } length ? Convert.ToInt32(length) : null;
+
+    /// <summary>Reads as much of the file as fits into the buffer and gives that length; 0 when there is no such file.</summary>
+    public int ReadFile(string name, byte[] buffer) => Run("SELECT content FROM files WHERE name = $name", command =>
+    {
+        command.Parameters.AddWithValue("$name", name);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (int)reader.GetBytes(0, 0, buffer, 0, buffer.Length) : 0;
+    });
+
     /// <summary>The names, oldest file first.</summary>
     public List<string> ListFiles() => Run("SELECT name FROM files ORDER BY rowid", command =>
     {

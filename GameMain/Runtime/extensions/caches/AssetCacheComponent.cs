@@ -41,6 +41,20 @@ public abstract class AssetCacheComponent<TItem> : FrameworkComponent where TIte
 
     protected override void OnShutdown() => _handedOut.Clear();
 
+    /// <summary>
+    /// After the shut-down nobody would show a late asset or give it back, so its reference goes back to the resources at
+    /// once. True when that happened.
+    /// </summary>
+    private protected bool GiveBackIfShutDown(object? asset)
+    {
+        if (!IsShutDown)
+            return false;
+
+        if (asset is not null)
+            ComponentRegistry.Get<ResourceComponent>()?.UnloadAsset(asset);
+        return true;
+    }
+
     private protected void CreatePool(string name) => Pool = ComponentRegistry.Require<ObjectPoolComponent>()
         .CreateMultiSpawnPool<TItem>(name, m_AutoReleaseInterval, capacity: 16, expirySeconds: 60, priority: 0);
 

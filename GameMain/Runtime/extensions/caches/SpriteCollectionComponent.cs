@@ -34,6 +34,12 @@ public sealed class SpriteCollectionComponent : AssetCacheComponent<SpriteCollec
 
     protected override void OnStart() => CreatePool("SpriteCollection");
 
+    protected override void OnShutdown()
+    {
+        base.OnShutdown();
+        m_WaitSetObjects.Clear();
+    }
+
     /// <summary>False when the target is the first to wait, so that the caller must start the load.</summary>
     private bool ServeOrQueue(ISetSpriteObject target)
     {
@@ -70,6 +76,9 @@ public sealed class SpriteCollectionComponent : AssetCacheComponent<SpriteCollec
 
     private void OnLoadAssetSuccess(string path, object? asset)
     {
+        if (GiveBackIfShutDown(asset))
+            return;
+
         if (asset is not SpriteCollection collection)
         {
             Resources.UnloadAsset(path);

@@ -15,6 +15,20 @@ public sealed partial class TextureSetComponent
     /// <summary>The room of a new disk cache, in files. It doubles whenever it is used up; nothing is evicted.</summary>
     public int m_FileSystemMaxFileLength { get; set; } = 64;
 
+    /// <summary>The first length of <see cref="m_Buffer"/>, in bytes.</summary>
+    public int m_InitBufferLength
+    {
+        get;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            field = value;
+        }
+    } = 65536;
+
+    /// <summary>Every read from the disk cache goes through it. It doubles until a file fits, and never shrinks.</summary>
+    internal byte[] m_Buffer { get; private set; } = [];
+
     private static FileSystemComponent FileSystems => ComponentRegistry.Require<FileSystemComponent>();
 
     private static SettingComponent Settings => ComponentRegistry.Require<SettingComponent>();
@@ -45,6 +59,7 @@ public sealed partial class TextureSetComponent
 
     private void OpenDiskCache()
     {
+        m_Buffer = new byte[m_InitBufferLength];
         try
         {
             if (File.Exists(FullPath(Stem)))
@@ -64,7 +79,7 @@ public sealed partial class TextureSetComponent
         var larger = CreateDiskCache(newStem, 2 * full.MaxFileCount);
         try
         {
-            if (!larger.WriteFiles(full.ListFiles().Select(name => (name, full.ReadFile(name)!))))
+            if (!larger.WriteFiles(full.ListFiles().Select(name => (name, Read(full, name)!))))
                 throw new FrameworkException("The texture cache could not be copied.");
 
             Settings.SetString(StemSetting, newStem);
@@ -80,6 +95,23 @@ public sealed partial class TextureSetComponent
 
         m_TextureFileSystem = larger;
         FileSystems.Destroy(full);
+    }
+
+    /// <summary>A copy of exactly the file's length; null when there is no such file.</summary>
+    private byte[]? Read(VirtualFileSystem fileSystem, string file)
+    {
+        if (fileSystem.GetFileLength(file) is not { } length)
+            return null;
+
+        if (length > m_Buffer.Length)
+        {
+            var grown = Math.Max(m_Buffer.Length, 1);
+            while (grown < length)
+                grown = (int)Math.Min(2L * grown, Array.MaxLength);
+            m_Buffer = new byte[grown];
+        }
+
+        return m_Buffer[..fileSystem.ReadFile(file, m_Buffer)];
     }
 
     /// <summary>Replaces whatever an earlier try has left under that name.</summary>

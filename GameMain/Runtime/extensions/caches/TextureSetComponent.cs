@@ -20,7 +20,7 @@ public sealed partial class TextureSetComponent : AssetCacheComponent<TextureIte
             return;
 
         var path = setTexture2dObject.Texture2dFilePath;
-        if (m_TextureFileSystem?.ReadFile(path) is not { } bytes)
+        if (m_TextureFileSystem is null || Read(m_TextureFileSystem, path) is not { } bytes)
             Register(setTexture2dObject, null, TextureLoad.FromFileSystem);
         else if (Decode(path, bytes) is { } texture)
             Register(setTexture2dObject, texture, TextureLoad.FromFileSystem);
@@ -58,15 +58,33 @@ public sealed partial class TextureSetComponent : AssetCacheComponent<TextureIte
         if (ServeFromPool(setTexture2dObject))
             return;
 
-        Resources.LoadAssetAsync<Texture>(
-            setTexture2dObject.Texture2dFilePath, texture => Register(setTexture2dObject, texture, TextureLoad.FromResource));
+        Resources.LoadAssetAsync<Texture>(setTexture2dObject.Texture2dFilePath, texture =>
+        {
+            if (!GiveBackIfShutDown(texture))
+                Register(setTexture2dObject, texture, TextureLoad.FromResource);
+        });
     }
 
     protected override void OnStart() => StartAsync().Forget();
 
+    protected override void OnShutdown()
+    {
+        base.OnShutdown();
+        if (ComponentRegistry.Get<EventComponent>() is { } events)
+        {
+            events.Unsubscribe<WebRequestSucceeded>(OnWebGetTextureSuccess);
+            events.Unsubscribe<WebRequestFailed>(OnWebGetTextureFailure);
+        }
+    }
+
     private async Task StartAsync()
     {
         await Wait.EndOfFrame();
+
+        // Gone within its first frame: a subscription now would never be taken back.
+        if (IsShutDown)
+            return;
+
         CreatePool("TexturePool");
         OpenDiskCache();
 
@@ -78,6 +96,9 @@ public sealed partial class TextureSetComponent : AssetCacheComponent<TextureIte
     private async Task DownloadAsync(ISetTexture2dObject target, string? saveFilePath)
     {
         var result = await WebRequests.AddWebRequestAsync(target.Texture2dFilePath);
+        if (IsShutDown)
+            return;
+
         if (result.Bytes is { } bytes)
             AcceptDownload(target, bytes, saveFilePath);
         else
@@ -115,6 +136,9 @@ public sealed partial class TextureSetComponent : AssetCacheComponent<TextureIte
 
     private void OnLoadAssetSuccess(string assetName, object? asset, float duration, object? userdata)
     {
+        if (GiveBackIfShutDown(asset))
+            return;
+
         if (asset is Texture texture)
         {
             Register((ISetTexture2dObject)userdata!, texture, TextureLoad.FromResource);

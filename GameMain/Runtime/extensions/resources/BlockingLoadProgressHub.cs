@@ -33,7 +33,9 @@ public static class BlockingLoadProgressHub
         if (!s_Samples.ContainsKey(token))
             return;
 
-        s_Samples[token] = new Sample(Math.Max(downloaded, 0), Math.Max(total, 0), Math.Clamp(progress01, 0, 1));
+        // A clamp lets a NaN through, and a display would show that as it stands.
+        var progress = float.IsNaN(progress01) ? 0 : Math.Clamp(progress01, 0, 1);
+        s_Samples[token] = new Sample(Math.Max(downloaded, 0), Math.Max(total, 0), progress);
         Announce();
     }
 

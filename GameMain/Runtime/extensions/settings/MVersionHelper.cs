@@ -6,11 +6,18 @@ namespace GameMain;
 /// <summary>The version of the running content, known from the hand-over on.</summary>
 public static class MVersionHelper
 {
-    public static string ResourceVersion { get; private set; } = "0.0.0";
+    /// <summary>What <see cref="ResourceVersion"/> gives; "0.0.0" until the version file has been read.</summary>
+    public static string DefaultResourceVersion = "0.0.0";
 
-    public static int BuildId { get; private set; }
+    /// <summary>What <see cref="BuildId"/> gives; 0 until the version file has been read.</summary>
+    public static int DefaultBuildId;
 
-    public static void SetVersion(VersionBean bean) => (ResourceVersion, BuildId) = (bean.resourceVersion, bean.buildId);
+    public static string ResourceVersion => DefaultResourceVersion;
+
+    public static int BuildId => DefaultBuildId;
+
+    public static void SetVersion(VersionBean bean) =>
+        (DefaultResourceVersion, DefaultBuildId) = (bean.resourceVersion, bean.buildId);
 
     public static void PrintVersion() =>
         Log.Info($"[Version] InternalGameVersion: {QelVersion.Version}; ResourceVersion: {ResourceVersion}; BuildId: {BuildId}");

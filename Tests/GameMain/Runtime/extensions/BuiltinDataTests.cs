@@ -1,4 +1,5 @@
 using Qel.Engine;
+using Qel.Framework;
 using Qel.Testing;
 using Qel.Widgets;
 
@@ -44,11 +45,14 @@ public class BuiltinDataTests : FrameworkFixture
     public void A_component_that_the_scene_lacks_is_reported_once()
     {
         GameModule.Instance.Shutdown();
-        Game.ClearLog();
+        var log = new RecordingLogHelper();
+        Log.Helper = log;
 
-        Assert.Same(Events, GameModule.Get<Qel.Framework.EventComponent>());
+        Assert.Same(Events, GameModule.Get<EventComponent>());
         Assert.Null(GameModule.Get<TimerComponent>() ?? GameModule.Get<TimerComponent>());
-        Assert.StartsWith("Assert FailedGameMain.TimerComponent is null", Assert.Single(Game.Errors));
+        var (level, text) = Assert.Single(log.Lines);
+        Assert.Equal(FrameworkLogLevel.Fatal, level);
+        Assert.StartsWith("Assert FailedGameMain.TimerComponent is null\n   at ", text);
         GameModule.Instance.Shutdown();
     }
 }

@@ -50,7 +50,7 @@ public class BaseComponentTests : FrameworkFixture
     [Fact]
     public void A_failed_assertion_is_fatal_with_a_stack_trace_and_goes_on()
     {
-        var helper = new RecordingHelper();
+        var helper = new RecordingLogHelper();
         Log.Helper = helper;
         Log.Assert(true, "kept");
         Log.Assert(false, "broken");
@@ -73,12 +73,5 @@ public class BaseComponentTests : FrameworkFixture
         public Module? SeenByInit { get; private set; }
 
         public override void Init() => SeenByInit = Instance;
-    }
-
-    private sealed class RecordingHelper : ILogHelper
-    {
-        public List<(FrameworkLogLevel, string?)> Lines { get; } = [];
-
-        public void Log(FrameworkLogLevel level, object? message) => Lines.Add((level, message?.ToString()));
     }
 }

@@ -28,6 +28,18 @@ public class FileSystemTests : FrameworkFixture
     }
 
     [Fact]
+    public void A_file_is_read_into_a_buffer_as_far_as_it_fits()
+    {
+        var store = _fileSystems.Create(_path, 3, 24);
+        store.WriteFile("a", [1, 2, 3]);
+        byte[] small = [9, 9], large = [9, 9, 9, 9];
+
+        Assert.Equal((3, null), (store.GetFileLength("a"), store.GetFileLength("b")));
+        Assert.Equal((2, 3, 0), (store.ReadFile("a", small), store.ReadFile("a", large), store.ReadFile("b", large)));
+        Assert.Equal([[1, 2], [1, 2, 3, 9]], [small, large]);
+    }
+
+    [Fact]
     public void A_write_beyond_the_limit_changes_nothing_but_a_full_store_still_replaces_files()
     {
         var store = _fileSystems.Create(_path, 1, 8);

@@ -52,12 +52,15 @@ public class ProcedureComponentTests : FrameworkFixture
     }
 
     [Theory]
-    [InlineData("cleared", "There is no available procedure.")]
-    [InlineData("no entrance", "Entrance procedure is invalid.")]
-    [InlineData("no instance", "Can not create procedure instance 'Qel.Framework.Tests.ProcedureComponentTests+Idle'.")]
-    [InlineData("no machines", "Procedure manager is invalid.")]
-    public void A_faulty_set_up_is_logged_and_starts_nothing(string fault, string error)
+    [InlineData("cleared", FrameworkLogLevel.Error, "There is no available procedure.")]
+    [InlineData("no entrance", FrameworkLogLevel.Error, "Entrance procedure is invalid.")]
+    [InlineData(
+        "no instance", FrameworkLogLevel.Error, "Can not create procedure instance 'Qel.Framework.Tests.ProcedureComponentTests+Idle'.")]
+    [InlineData("no machines", FrameworkLogLevel.Fatal, "Procedure manager is invalid.")]
+    public void A_faulty_set_up_is_logged_and_starts_nothing(string fault, FrameworkLogLevel level, string error)
     {
+        var log = new RecordingLogHelper();
+        Log.Helper = log;
         ProcedureComponent.RegisterEntranceProcedure<Entrance>();
         if (fault is "cleared" or "no entrance")
             ProcedureComponent.ClearProcedures();
@@ -68,7 +71,7 @@ public class ProcedureComponentTests : FrameworkFixture
 
         Game.Step(2);
 
-        Assert.Equal([error], Game.Errors);
+        Assert.Equal([(level, error)], log.Lines);
         Assert.Empty(Steps);
     }
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.Loader;
 using Google.Protobuf;
 using Google.Protobuf.WellKnownTypes;
 using Qel.Engine;
@@ -13,16 +11,19 @@ public class AwaitableExtensionsTests : FrameworkFixture
     public AwaitableExtensionsTests() => AwaitableExtensions.SubscribeEvent();
 
     [Fact]
-    public void Before_the_subscription_an_operation_raises_and_starts_nothing()
+    public void Before_the_subscription_an_operation_raises_and_starts_nothing_and_several_loads_give_a_failed_task()
     {
         // A second copy of the assembly has never been subscribed. Touching the missing component would raise another error.
-        var type = typeof(AwaitableExtensions);
-        var fresh = new AssemblyLoadContext(null).LoadFromAssemblyPath(type.Assembly.Location).GetType(type.FullName!)!;
-        var download = fresh.GetMethod(nameof(AwaitableExtensions.AddDownloadAsync))!;
+        const string Unsubscribed = "Use await/async extensions must to subscribe event!";
+        var fresh = FreshAssembly.Of(typeof(AwaitableExtensions));
 
-        var error = Assert.Throws<TargetInvocationException>(() => download.Invoke(null, [null, "path", "uri", null]));
+        var raised = Assert.ThrowsAny<Exception>(
+            () => FreshAssembly.Call(fresh, nameof(AwaitableExtensions.AddDownloadAsync), null, "path", "uri", null));
+        var loads = (Task)fresh.GetMethod(nameof(AwaitableExtensions.LoadAssetsAsync))!.MakeGenericMethod(typeof(Asset))
+            .Invoke(null, [null, null])!;
 
-        Assert.Equal("Use await/async extensions must to subscribe event!", error.InnerException!.Message);
+        Assert.Equal(Unsubscribed, raised.Message);
+        Assert.Equal(Unsubscribed, Assert.Single(loads.Exception!.InnerExceptions).Message);
     }
 
     [Fact]

@@ -57,6 +57,23 @@ public class SpriteCollectionComponentTests : CacheFixture
         Assert.Equal(0, early.Turn);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collection_that_arrives_after_the_shut_down_is_given_back_and_serves_nobody(bool awaited)
+    {
+        Target[] targets = [new(Icons), new(Icons)];
+        Array.ForEach(targets, target => Set(target, awaited));
+        _sprites.Destroy();
+        Game.RunUntil(() => ResourceLoadBusyGate.CanStartUnload);
+        Game.Step();
+
+        Assert.All(targets, target => Assert.Equal(0, target.Turn));
+        Assert.Empty(UserCounts<SpriteCollectionItemObject>());
+        AssertUnloaded(Icons);
+        Assert.Empty(Game.Errors);
+    }
+
     [Fact]
     public void An_asset_that_is_no_collection_is_logged_and_given_back()
     {

@@ -91,6 +91,40 @@ public class TextureSetComponentTests : CacheFixture
     [Theory]
     [InlineData("web")]
     [InlineData("awaited web")]
+    [InlineData("resources")]
+    [InlineData("awaited resources")]
+    public void A_load_that_ends_after_the_shut_down_is_dropped_and_holds_nothing(string source)
+    {
+        var answers = Heard<WebRequestSucceeded>();
+        var target = Set(source, Picture);
+        _textures.Destroy();
+        Game.RunUntil(() => source.EndsWith("web") ? answers.Count > 0 : ResourceLoadBusyGate.CanStartUnload);
+        Game.Step();
+
+        Assert.Null(target.Shown);
+        Assert.Empty(UserCounts<TextureItemObject>());
+        Assert.False(_textures.HasFile("saved"));
+        AssertUnloaded(Picture);
+        Assert.Empty(Game.Errors);
+    }
+
+    [Fact]
+    public void A_component_that_is_gone_within_its_first_frame_sets_nothing_up()
+    {
+        _textures.Destroy();
+        Root.Find<ObjectPoolComponent>()!.Destroy();
+        var pools = Root.Add<ObjectPoolComponent>();
+        var gone = Root.Add<TextureSetComponent>();
+        Root.Add(new Destroyer(gone));
+        Game.Step(2);
+
+        Assert.Empty(pools.Pools);
+        Assert.Empty(Game.Errors);
+    }
+
+    [Theory]
+    [InlineData("web")]
+    [InlineData("awaited web")]
     public void A_saved_download_is_on_the_disk_after_a_restart(string source)
     {
         Assert.Throws<FrameworkException>(() => Set("disk", "saved"));
@@ -122,6 +156,27 @@ public class TextureSetComponentTests : CacheFixture
     }
 
     [Theory]
+    [InlineData(65536, 2, 65536, 65536)]
+    [InlineData(65536, 2, 100_000, 131_072)]
+    [InlineData(65536, 150, 0, 131_072)]
+    [InlineData(1000, 20, 0, 2000)]
+    public void The_read_buffer_doubles_until_a_whole_file_fits(int initial, int width, int paddedLength, int grown)
+    {
+        var png = new Texture(width, width, TestContent.Noise(4 * width * width, width)).EncodePng();
+        var file = new byte[Math.Max(png.Length, paddedLength)];
+        png.CopyTo(file, 0);
+        Restart(initial);
+        Save("file", file);
+        Save(Picture, Png);
+        Assert.Equal(initial, _textures.m_Buffer.Length);
+
+        Assert.Equal(width, Assert.IsType<Texture>(Set("disk", "file").Shown).Width);
+        Assert.Equal(2, Assert.IsType<Texture>(Set("disk", Picture).Shown).Width);
+        Assert.Equal(grown, _textures.m_Buffer.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _textures.m_InitBufferLength = 0);
+    }
+
+    [Theory]
     [InlineData($"{Second}.dat")]
     [InlineData("settings.json")]
     public void A_growth_that_is_cut_off_loses_nothing(string blockedFile)
@@ -150,16 +205,18 @@ public class TextureSetComponentTests : CacheFixture
         Save("a");
     }
 
+    private void Save(string name, byte[] file) => Assert.True(_textures.SaveTexture(name, file));
+
     private void Save(string names) => Assert.All(names, name => Assert.True(_textures.SaveTexture($"{name}", Png)));
 
     /// <summary>Replaces the components that keep anything, so that only what is on the disk carries over.</summary>
-    private void Restart()
+    private void Restart(int initBufferLength = 65536)
     {
         _textures?.Destroy();
         Renew<ObjectPoolComponent>();
         Renew<FileSystemComponent>();
         Renew<SettingComponent>();
-        _textures = Root.Add(new TextureSetComponent { m_FileSystemMaxFileLength = 2 });
+        _textures = Root.Add(new TextureSetComponent { m_FileSystemMaxFileLength = 2, m_InitBufferLength = initBufferLength });
         Game.Step();
 
         void Renew<T>() where T : Component, new()
@@ -167,6 +224,12 @@ public class TextureSetComponentTests : CacheFixture
             Root.Find<T>()?.Destroy();
             Root.Add<T>();
         }
+    }
+
+    /// <summary>Destroys the other component in its first update, after its start and before the end of that frame.</summary>
+    private sealed class Destroyer(Component other) : Component
+    {
+        protected override void OnUpdate() => other.Destroy();
     }
 
     private Target Set(string source, string path)

@@ -35,6 +35,41 @@ public class LogSinkTests : FrameworkFixture
     }
 
     [Fact]
+    public void Assertions_reach_the_framework_at_fatal_level_and_exceptions_and_errors_at_error_level()
+    {
+        var log = new RecordingLogHelper();
+        Log.Helper = log;
+        var failure = new InvalidOperationException("broken");
+
+        LogerBridge.Instance.Assert(true, " kept");
+        LogerBridge.Instance.Assert(false, " here");
+        LogerBridge.Instance.LogException(failure);
+        LogerBridge.Instance.Error("error");
+
+        Assert.Equal(
+            [FrameworkLogLevel.Fatal, FrameworkLogLevel.Error, FrameworkLogLevel.Error], log.Lines.Select(line => line.Item1));
+        Assert.StartsWith("Assert Failed here\n   at ", log.Lines[0].Item2);
+        Assert.Equal([failure.ToString(), "error"], log.Lines[1..].Select(line => line.Item2));
+    }
+
+    [Theory]
+    [InlineData(MLogger.LogLevel.INFO, "info")]
+    [InlineData(MLogger.LogLevel.Successd, "info")]
+    [InlineData(MLogger.LogLevel.ASSERT, "")]
+    [InlineData(MLogger.LogLevel.WARNING, "warning")]
+    [InlineData(MLogger.LogLevel.ERROR, "error")]
+    [InlineData(MLogger.LogLevel.EXCEPTION, "error")]
+    [InlineData((MLogger.LogLevel)6, "")]
+    [InlineData((MLogger.LogLevel)(-1), "")]
+    public void The_console_logger_shows_every_level_but_assertions_and_unknown_ones(MLogger.LogLevel level, string shownAs)
+    {
+        MLogger.Instance.Log(level, "line");
+
+        string[] lines = [.. Game.Infos.Select(_ => "info"), .. Game.Warnings.Select(_ => "warning"), .. Game.Errors.Select(_ => "error")];
+        Assert.Equal(shownAs == "" ? [] : [shownAs], lines);
+    }
+
+    [Fact]
     public void The_debug_setting_is_its_files_whole_text()
     {
         Assert.Equal("", LogerBridge.Instance.GetDebugSetting());

@@ -1,5 +1,7 @@
+using System.Net;
 using Qel.Engine;
 using Qel.Framework;
+using Qel.Packages;
 using Qel.Testing;
 
 namespace GameMain.Tests;
@@ -134,6 +136,54 @@ public class ResourceLoadTests : HostedFixture
         Game.Advance(0.04);
         Assert.Equal($"On-demand download timed out after 120s: {Film}", FailureOf(load));
         Assert.False(BlockingLoadProgressHub.IsReporting);
+
+        // The handle that was given back gives up its transfer, which the server sees hang up.
+        Game.RunUntil(() => Server.StalledCount == 0);
+        Game.Step();
+        Assert.False(OnDemandDownloadGate.IsBusy);
+    }
+
+    [Theory]
+    [InlineData(-5, 9, 1.5f, 0, 9, 1f)]
+    [InlineData(7, -1, -0.5f, 7, 0, 0f)]
+    [InlineData(3, 4, 0.25f, 3, 4, 0.25f)]
+    [InlineData(0, 0, float.NaN, 0, 0, 0f)]
+    [InlineData(0, 0, float.PositiveInfinity, 0, 0, 1f)]
+    [InlineData(0, 0, float.NegativeInfinity, 0, 0, 0f)]
+    public void A_progress_sample_keeps_its_counts_at_0_or_above_and_its_progress_within_0_and_1(
+        long downloaded, long total, float progress, long storedDownloaded, long storedTotal, float storedProgress)
+    {
+        var token = BlockingLoadProgressHub.Register();
+        BlockingLoadProgressHub.Update(token, downloaded, total, progress);
+        var samples = new BlockingLoadProgressHub.Sample[2];
+        var count = BlockingLoadProgressHub.CopySamples(samples);
+        BlockingLoadProgressHub.Unregister(token);
+
+        Assert.Equal(1, count);
+        Assert.Equal(new(storedDownloaded, storedTotal, storedProgress), samples[0]);
+    }
+
+    [Fact]
+    public void The_busy_gate_opens_two_frames_after_the_last_load_has_left_it()
+    {
+        List<bool> open = [];
+        void Look()
+        {
+            for (var frame = 0; frame < 3; frame++, Game.Step())
+                open.Add(ResourceLoadBusyGate.CanStartUnload);
+        }
+
+        ResourceLoadBusyGate.Enter();
+        ResourceLoadBusyGate.Enter();
+        ResourceLoadBusyGate.Leave();
+        Look();
+        ResourceLoadBusyGate.Leave();
+        Look();
+
+        // One leave too many closes it for as long.
+        ResourceLoadBusyGate.Leave();
+        Look();
+        Assert.Equal([false, false, false, false, false, true, false, false, true], open);
     }
 
     [Fact]
@@ -200,6 +250,68 @@ public class ResourceLoadTests : HostedFixture
         Game.Await(Resources.ClearSandbox().Completion);
         Assert.True(Resources.IsNeedDownload(Film));
     }
+
+    [Fact]
+    public void Without_the_base_component_the_resources_stop_at_their_start_with_a_fatal_line()
+    {
+        var log = new RecordingLogHelper();
+        Log.Helper = log;
+        Base.Destroy();
+        Root.Add<ResourceComponent>();
+        Game.Step();
+
+        Assert.Equal([(FrameworkLogLevel.Fatal, "Base component is invalid.")], log.Lines);
+    }
+
+    [Theory]
+    [InlineData("everything", -1, 2)]
+    [InlineData("everything", 6, 6)]
+    [InlineData("no tags", 6, 6)]
+    [InlineData("no tag", -1, 2)]
+    [InlineData("tags", -1, 2)]
+    public void A_downloader_fetches_as_many_files_at_once_as_it_is_told_or_else_2(string kind, int asked, int atOnce)
+    {
+        // With seven bundles in all, no downloader runs out of files.
+        foreach (var i in Enumerable.Range(1, 4))
+            Content.Put($"extra{i}", $"Assets/extra{i}.bin", TestContent.Noise(100, i), "Extra");
+        Game.Await(Resources.UpdatePackageManifestAsync(Content.Publish(), 60).Completion);
+        Server.Misbehave(PackageFiles.BundleExtension, Fault.Silent);
+
+        Downloader(kind, asked, -1).BeginDownload();
+        Game.RunUntil(() => Server.StalledCount >= atOnce);
+
+        // An answer to a request sent later shows that no further file was asked for in the meantime.
+        Game.Step(10);
+        using var http = new HttpClient();
+        Assert.Equal(HttpStatusCode.NotFound, Game.Await(http.GetAsync($"{Server.Address}/none")).StatusCode);
+        Assert.Equal(atOnce, Server.StalledCount);
+    }
+
+    [Theory]
+    [InlineData("everything", -1, 3)]
+    [InlineData("everything", 0, 0)]
+    [InlineData("no tag", -1, 3)]
+    [InlineData("tags", -1, 3)]
+    [InlineData("location", 1, 1)]
+    public void A_downloader_tries_a_failing_file_as_many_more_times_as_it_is_told_or_else_3(string kind, int asked, int retries)
+    {
+        Server.Misbehave(BundleOf(Music), Fault.NotFound);
+        var downloader = Downloader(kind, -1, asked);
+        downloader.BeginDownload();
+        Game.Await(downloader.Completion);
+
+        Assert.Equal(OperationStatus.Failed, downloader.Status);
+        Assert.Equal(1 + retries, RequestsFor(Music));
+    }
+
+    private Downloader Downloader(string kind, int parallel, int retries) => kind switch
+    {
+        "everything" => Resources.CreateResourceDownloader(parallel, retries),
+        "no tags" => Resources.CreateResourceDownloader(Array.Empty<string>(), parallel, retries),
+        "no tag" => Resources.CreateResourceDownloader("", parallel, retries),
+        "tags" => Resources.CreateResourceDownloader(["Extra", "Music"], parallel, retries),
+        _ => Resources.CreateBundleDownloader(Music, parallel, retries)!,
+    };
 
     private sealed class Unbuildable : Component
     {

@@ -1,3 +1,4 @@
+using Qel.Engine;
 using Qel.Testing;
 
 namespace GameMain.Tests;
@@ -106,6 +107,50 @@ public class TimerComponentTests : FrameworkFixture
 
         Assert.Equal((true, false, true), (Game.Await(elapsing), Game.Await(cancelled), Game.Await(_timers.OnceTimerAsync(0))));
         Assert.Empty(Game.Errors);
+    }
+
+    [Fact]
+    public void Ids_count_from_0_over_all_timer_components_and_are_never_used_again()
+    {
+        var fresh = FreshAssembly.Of(typeof(TimerComponent));
+        var (first, second) = (Root.Add((Component)Activator.CreateInstance(fresh)!), Root.Add((Component)Activator.CreateInstance(fresh)!));
+        int Add(Component timers, string name, params object?[] arguments) =>
+            (int)fresh.GetMethod(name)!.Invoke(timers, arguments)!;
+
+        List<int> ids =
+            [Add(first, nameof(TimerComponent.AddOnceTimer), 0L, null, null), Add(second, nameof(TimerComponent.AddFrameTimer), [null])];
+        Game.Step();
+        ids.Add(Add(first, nameof(TimerComponent.AddFrameTimer), [null]));
+
+        Assert.Equal([0, 1, 2], ids);
+    }
+
+    [Fact]
+    public void Frame_timers_run_at_the_first_update_of_a_later_whole_millisecond()
+    {
+        List<string> runs = [];
+        Game.Step(1, 0.0006);
+        _timers.AddFrameTimer(() => runs.Add($"frame timer {EngineTime.FrameCount}"));
+        _timers.FrameAsync().ContinueWith(_ => runs.Add($"frame wait {EngineTime.FrameCount}"), TaskContinuationOptions.ExecuteSynchronously);
+
+        Game.Step(3, 0.0003);
+
+        var frame = EngineTime.FrameCount - 1;
+        Assert.Equal([$"frame timer {frame}", $"frame wait {frame}"], runs);
+    }
+
+    [Fact]
+    public void A_repeated_timer_of_0_ms_runs_once_in_every_update_even_when_no_time_passes()
+    {
+        var runs = 0;
+        var id = _timers.AddRepeatedTimer(0, 0, () => runs++);
+        Game.Step(3);
+        Game.Step(2, 0);
+        Assert.Equal(5, runs);
+
+        _timers.CancelTimer(id);
+        Game.Step();
+        Assert.Equal((5, false), (runs, _timers.IsExistTimer(id)));
     }
 
     private Action Note(string name) => () => _runs.Add($"{name} {TimerTimeUtility.Now() - _start}");
