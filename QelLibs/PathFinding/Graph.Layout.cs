@@ -19,10 +19,20 @@ public partial class Graph
     private int[] _neighbours = [];
     private double[] _landmarkOf = new double[LandmarksHelper.NUM_LANDMARKS];
 
+    /// <summary>Counts the copies made; entries of one copy mean nothing in another.</summary>
+    internal int Copy { get; private set; }
+
     /// <summary>Copies vertices, edges and landmark distances for the search; they do not change after <see cref="Init"/>.</summary>
     private void CopyForSearch()
     {
+        // Entries go in the order of a curve that fills the plane, so that vertices near each other, which a search
+        // meets together, share cache lines and pages. No answer depends on this order.
         var count = Verts.Count + 1;
+        var byPlace = new (ulong Place, int Index)[Verts.Count];
+        for (var i = 0; i < Verts.Count; i++)
+            byPlace[i] = (Interleave(Verts[i].X, Verts[i].Y), i);
+        Array.Sort(byPlace);
+
         var entries = new Entry[count];
         var vertexOf = new Vertex[count];
         var firstEdge = new int[count + 1];
@@ -31,7 +41,7 @@ public partial class Graph
         vertexOf[NoEntry] = Vertex.NIL;
         for (var i = 1; i < count; i++)
         {
-            var vertex = vertexOf[i] = Verts[i - 1];
+            var vertex = vertexOf[i] = Verts[byPlace[i - 1].Index];
             vertex.Index = i;
             entries[i] = new Entry { X = vertex.X, Y = vertex.Y };
             firstEdge[i + 1] = firstEdge[i] + vertex.Edges.Count;
@@ -47,10 +57,20 @@ public partial class Graph
         }
 
         (_entries, _vertexOf, _firstEdge, _neighbours, _landmarkOf) = (entries, vertexOf, firstEdge, neighbours, landmarkOf);
+        Copy++;
+
+        // The bits of x and y in turn, from the highest.
+        static ulong Interleave(int x, int y)
+        {
+            ulong place = 0;
+            for (var bit = 31; bit >= 0; bit--)
+                place = (place << 2) | ((ulong)((uint)x >> bit & 1) << 1) | ((uint)y >> bit & 1);
+            return place;
+        }
     }
 
     /// <summary>The entry of a vertex of this graph; vertices added after <see cref="Init"/> make a new copy first.</summary>
-    private int EntryOf(Vertex vertex)
+    internal int EntryOf(Vertex vertex)
     {
         if (_vertexOf.Length != Verts.Count + 1)
             CopyForSearch();

@@ -23,9 +23,13 @@ public partial class Graph
     public void SetSourceAndTarget(int sx, int sy, int tx, int ty) => (_srcX, _srcY, _dstX, _dstY) = (sx, sy, tx, ty);
 
     /// <summary>Links a vertex that sees the target. The estimates rest on these links, so they come before any source.</summary>
-    public void AddTarget(Vertex v)
+    public void AddTarget(Vertex v) => AddTargetEntry(EntryOf(v));
+
+    /// <summary>Links a vertex that sees the source.</summary>
+    public void AddSource(Vertex v) => AddSourceEntry(EntryOf(v));
+
+    internal void AddTargetEntry(int entry)
     {
-        var entry = EntryOf(v);
         ref var linked = ref _entries[entry];
         if ((linked.State & SeesTarget) != 0)
             return;
@@ -39,10 +43,8 @@ public partial class Graph
             _landmarkDist[i] = double.MinNative(_landmarkDist[i], landmarks[i] + distance);
     }
 
-    /// <summary>Links a vertex that sees the source.</summary>
-    public void AddSource(Vertex v)
+    internal void AddSourceEntry(int entry)
     {
-        var entry = EntryOf(v);
         ref var linked = ref _entries[entry];
         if ((linked.State & Opened) != 0)
             return;
