@@ -19,6 +19,9 @@ public partial class Graph
     private int[] _neighbours = [];
     private double[] _landmarkOf = new double[LandmarksHelper.NUM_LANDMARKS];
 
+    // The same distances in half the room, when a float holds every one of them exactly: they are whole numbers of steps.
+    private float[]? _narrowLandmarkOf;
+
     /// <summary>Counts the copies made; entries of one copy mean nothing in another.</summary>
     internal int Copy { get; private set; }
 
@@ -57,6 +60,9 @@ public partial class Graph
         }
 
         (_entries, _vertexOf, _firstEdge, _neighbours, _landmarkOf) = (entries, vertexOf, firstEdge, neighbours, landmarkOf);
+        _narrowLandmarkOf = Array.TrueForAll(landmarkOf, distance => (float)distance == distance)
+            ? Array.ConvertAll(landmarkOf, distance => (float)distance)
+            : null;
         Copy++;
 
         // The bits of x and y in turn, from the highest.
@@ -79,8 +85,15 @@ public partial class Graph
         return vertex.Index;
     }
 
-    private ReadOnlySpan<double> LandmarksOf(int entry) =>
-        _landmarkOf.AsSpan(entry * LandmarksHelper.NUM_LANDMARKS, LandmarksHelper.NUM_LANDMARKS);
+    private double LandmarkOf(int entry, int landmark) =>
+        _narrowLandmarkOf is { } narrow
+            ? narrow[entry * LandmarksHelper.NUM_LANDMARKS + landmark]
+            : _landmarkOf[entry * LandmarksHelper.NUM_LANDMARKS + landmark];
+
+    private double HeuristicOf(in Entry vertex, int entry) =>
+        _narrowLandmarkOf is { } narrow
+            ? Heuristic.Run(_landmarkDist, _dstX, _dstY, vertex.X, vertex.Y, narrow.AsSpan(entry * LandmarksHelper.NUM_LANDMARKS))
+            : Heuristic.Run(_landmarkDist, _dstX, _dstY, vertex.X, vertex.Y, _landmarkOf.AsSpan(entry * LandmarksHelper.NUM_LANDMARKS));
 
     // The pairing heap of Vertex.Heap.cs step for step, on entries, so that ties and the sentinel's links come out the same.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

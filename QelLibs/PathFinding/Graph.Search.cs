@@ -38,9 +38,8 @@ public partial class Graph
         Touch(ref linked, entry);
         _lastT = entry;
         var distance = Point.Distance(linked.X, linked.Y, _dstX, _dstY);
-        var landmarks = LandmarksOf(entry);
         for (var i = 0; i < _landmarkDist.Length; i++)
-            _landmarkDist[i] = double.MinNative(_landmarkDist[i], landmarks[i] + distance);
+            _landmarkDist[i] = double.MinNative(_landmarkDist[i], LandmarkOf(entry, i) + distance);
     }
 
     internal void AddSourceEntry(int entry)
@@ -133,7 +132,7 @@ public partial class Graph
     {
         vertex.State |= Opened;
         vertex.Pred = from;
-        vertex.Heuristic = Heuristic.Run(_landmarkDist, _dstX, _dstY, vertex.X, vertex.Y, LandmarksOf(entry));
+        vertex.Heuristic = HeuristicOf(vertex, entry);
         vertex.Weight = distance + vertex.Heuristic;
         _toVisit = Merge(_entries, _toVisit, entry);
         Touch(ref vertex, entry);
