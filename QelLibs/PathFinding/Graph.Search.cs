@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace PathFinding;
 
 public partial class Graph
@@ -9,56 +7,61 @@ public partial class Graph
     private const int Opened = 2;
     private const int Closed = 4;
 
-    // Stands for the target point: its Pred starts the path, and it is always the tail of the touched list.
+    // Stands for the target point: its Pred starts the path.
     private readonly Vertex _target = new(0, 0);
     private readonly double[] _landmarkDist = LandmarksHelper.Clone();
 
-    private Vertex _freeList;
-    private Vertex _toVisit = Vertex.NIL;
-    private Vertex? _lastS;
-    private Vertex? _lastT;
+    private int _touched = ListEnd;
+    private int _toVisit = NoEntry;
+    private int _lastS = NoEntry;
+    private int _lastT = NoEntry;
     private int _srcX;
     private int _srcY;
     private int _dstX;
     private int _dstY;
 
-    public Graph() => _freeList = _target;
-
     public void SetSourceAndTarget(int sx, int sy, int tx, int ty) => (_srcX, _srcY, _dstX, _dstY) = (sx, sy, tx, ty);
 
     /// <summary>Links a vertex that sees the target. The estimates rest on these links, so they come before any source.</summary>
-    public void AddTarget(Vertex v)
-    {
-        if ((v.State & SeesTarget) != 0)
-            return;
-
-        v.State |= SeesTarget;
-        _freeList = Vertex.Insert(_freeList, v);
-        _lastT = v;
-        var distance = v.DistanceTo(_dstX, _dstY);
-        for (var i = 0; i < _landmarkDist.Length; i++)
-            _landmarkDist[i] = double.MinNative(_landmarkDist[i], v.Landmark[i] + distance);
-    }
+    public void AddTarget(Vertex v) => AddTargetEntry(EntryOf(v));
 
     /// <summary>Links a vertex that sees the source.</summary>
-    public void AddSource(Vertex v)
+    public void AddSource(Vertex v) => AddSourceEntry(EntryOf(v));
+
+    internal void AddTargetEntry(int entry)
     {
-        if ((v.State & Opened) != 0)
+        ref var linked = ref _entries[entry];
+        if ((linked.State & SeesTarget) != 0)
             return;
 
-        Open(v, null, v.DistanceTo(_srcX, _srcY));
-        _lastS = v;
+        linked.State |= SeesTarget;
+        Touch(ref linked, entry);
+        _lastT = entry;
+        var distance = Point.Distance(linked.X, linked.Y, _dstX, _dstY);
+        for (var i = 0; i < _landmarkDist.Length; i++)
+            _landmarkDist[i] = double.MinNative(_landmarkDist[i], LandmarkOf(entry, i) + distance);
+    }
+
+    internal void AddSourceEntry(int entry)
+    {
+        ref var linked = ref _entries[entry];
+        if ((linked.State & Opened) != 0)
+            return;
+
+        Open(ref linked, entry, NoEntry, Point.Distance(linked.X, linked.Y, _srcX, _srcY));
+        _lastS = entry;
     }
 
     /// <summary>The length of the shortest path, or <see cref="double.MaxValue"/>. Either way the links are used up.</summary>
     public double Search()
     {
-        var length = _lastS is not null && _lastS.Component == _lastT?.Component ? RunToTarget() : double.MaxValue;
+        var length = _lastS != NoEntry && _lastT != NoEntry && _vertexOf[_lastS].Component == _vertexOf[_lastT].Component
+            ? RunToTarget()
+            : double.MaxValue;
 
-        Vertex.Clear(_freeList);
-        _freeList = _target;
-        _lastS = _lastT = null;
-        _toVisit = Vertex.NIL;
+        Clear();
+        _lastS = _lastT = NoEntry;
+        _toVisit = NoEntry;
         Array.Fill(_landmarkDist, int.MaxValue);
         return length;
     }
@@ -86,34 +89,39 @@ public partial class Graph
 
     private double RunToTarget()
     {
-        while (_toVisit != Vertex.NIL)
+        var entries = _entries;
+        var neighbours = _neighbours;
+        while (_toVisit != NoEntry)
         {
             // The difference is whole, except that between the far ends of the coordinate range a weight loses its last bit.
             var current = _toVisit;
-            var travelled = Math.Round(current.Weight - current.Heuristic);
-            if (current.State == (SeesTarget | Opened))
+            ref var here = ref entries[current];
+            var travelled = Math.Round(here.Weight - here.Heuristic);
+            if (here.State == (SeesTarget | Opened))
             {
-                _target.Pred = current;
-                return travelled + current.DistanceTo(_dstX, _dstY);
+                _target.Pred = _vertexOf[current];
+                return travelled + Point.Distance(here.X, here.Y, _dstX, _dstY);
             }
 
-            current.State = Closed;
-            _toVisit = Vertex.Pop(current);
-            foreach (var next in CollectionsMarshal.AsSpan(current.Edges))
+            here.State = Closed;
+            _toVisit = Pop(entries, current);
+            for (int k = _firstEdge[current], end = _firstEdge[current + 1]; k < end; k++)
             {
-                if (next.State == Closed)
+                var next = neighbours[k];
+                ref var there = ref entries[next];
+                if (there.State == Closed)
                     continue;
 
-                var distance = travelled + current.DistanceTo(next.X, next.Y);
-                if (next.State < Opened)
+                var distance = travelled + Point.Distance(here.X, here.Y, there.X, there.Y);
+                if (there.State < Opened)
                 {
-                    Open(next, current, distance);
+                    Open(ref there, next, current, distance);
                 }
-                else if (next.Weight > distance + next.Heuristic)
+                else if (there.Weight > distance + there.Heuristic)
                 {
-                    next.Pred = current;
-                    next.Weight = distance + next.Heuristic;
-                    _toVisit = Vertex.DecreaseKey(_toVisit, next);
+                    there.Pred = current;
+                    there.Weight = distance + there.Heuristic;
+                    _toVisit = DecreaseKey(entries, _toVisit, next);
                 }
             }
         }
@@ -121,13 +129,56 @@ public partial class Graph
         return double.MaxValue;
     }
 
-    private void Open(Vertex vertex, Vertex? from, double distance)
+    private void Open(ref Entry vertex, int entry, int from, double distance)
     {
         vertex.State |= Opened;
         vertex.Pred = from;
-        vertex.Heuristic = Heuristic.Run(_landmarkDist, _dstX, _dstY, vertex);
+        vertex.Heuristic = HeuristicOf(vertex, entry);
         vertex.Weight = distance + vertex.Heuristic;
-        _toVisit = Vertex.Push(_toVisit, vertex);
-        _freeList = Vertex.Insert(_freeList, vertex);
+        _toVisit = Merge(_entries, _toVisit, entry);
+        Touch(ref vertex, entry);
+    }
+
+    private void Touch(ref Entry vertex, int entry)
+    {
+        if (vertex.NextFree != NoEntry)
+            return;
+
+        vertex.NextFree = _touched;
+        _touched = entry;
+    }
+
+    /// <summary>
+    /// Resets the touched entries and leaves in their vertices what the search found: Pred, Weight and Heuristic of those
+    /// opened, and no state or links. Stores are skipped where the value is there already, as a reference store is dear.
+    /// </summary>
+    private void Clear()
+    {
+        var entries = _entries;
+        for (var entry = _touched; entry != ListEnd;)
+        {
+            ref var touched = ref entries[entry];
+            var vertex = _vertexOf[entry];
+            if (touched.State != SeesTarget)
+            {
+                var pred = touched.Pred == NoEntry ? null : _vertexOf[touched.Pred];
+                if (vertex.Pred != pred)
+                    vertex.Pred = pred;
+                vertex.Weight = touched.Weight;
+                vertex.Heuristic = touched.Heuristic;
+            }
+
+            vertex.Unlink();
+            entry = touched.NextFree;
+            touched.State = 0;
+            touched.NextFree = NoEntry;
+            touched.Left = touched.Right = touched.Parent = NoEntry;
+        }
+
+        _touched = ListEnd;
+        ref var sentinel = ref entries[NoEntry];
+        if (sentinel.Parent != Entry.Unwritten)
+            Vertex.NIL.Parent = _vertexOf[sentinel.Parent];
+        sentinel.Parent = Entry.Unwritten;
     }
 }

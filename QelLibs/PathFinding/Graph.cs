@@ -23,6 +23,7 @@ public partial class Graph
     {
         foreach (var component in FindComponents())
             FindLandmarks(component);
+        CopyForSearch();
     }
 
     /// <summary>Numbers the connected components and lists the vertices of each, breadth first.</summary>

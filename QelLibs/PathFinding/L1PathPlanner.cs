@@ -6,11 +6,20 @@ namespace PathFinding;
 /// Shortest paths of horizontal and vertical steps on a grid that does not change. Of several equally short paths every peer
 /// gets the same one. Build and query planners from one thread at a time.
 /// </summary>
-public partial class L1PathPlanner(Geometry geometry, Graph graph, Node? root)
+public partial class L1PathPlanner
 {
-    private readonly Geometry geometry = geometry ?? throw new ArgumentNullException(nameof(geometry));
+    private readonly Geometry _geometry;
+    private readonly Node? _root;
+    private readonly LinkIndex _links;
 
-    public Graph Graph { get; } = graph;
+    public L1PathPlanner(Geometry geometry, Graph graph, Node? root)
+    {
+        ArgumentNullException.ThrowIfNull(geometry);
+        (_geometry, Graph, _root) = (geometry, graph, root);
+        _links = new LinkIndex(graph, root);
+    }
+
+    public Graph Graph { get; }
 
     /// <summary>
     /// The length of the shortest path, or <see cref="double.MaxValue"/> when there is none. A path is appended to the list,
@@ -19,7 +28,7 @@ public partial class L1PathPlanner(Geometry geometry, Graph graph, Node? root)
     public double Search(Point start, Point target, List<Point> outPath)
     {
         ArgumentNullException.ThrowIfNull(outPath);
-        if (!geometry.StabBox(target.x, target.y, start.x, start.y))
+        if (!_geometry.StabBox(target.x, target.y, start.x, start.y))
         {
             outPath.Add(target);
             if (start != target)
@@ -29,8 +38,17 @@ public partial class L1PathPlanner(Geometry geometry, Graph graph, Node? root)
 
         // A blocked cell sees no vertex, so it needs no test of its own.
         Graph.SetSourceAndTarget(start.x, start.y, target.x, target.y);
-        ConnectNodes(geometry, Graph, root, isTarget: true, target.x, target.y);
-        ConnectNodes(geometry, Graph, root, isTarget: false, start.x, start.y);
+        if (_links.IsCurrent)
+        {
+            _links.Connect(_geometry, isTarget: true, target.x, target.y);
+            _links.Connect(_geometry, isTarget: false, start.x, start.y);
+        }
+        else
+        {
+            ConnectNodes(_geometry, Graph, _root, isTarget: true, target.x, target.y);
+            ConnectNodes(_geometry, Graph, _root, isTarget: false, start.x, start.y);
+        }
+
         var length = Graph.Search();
         if (length < double.MaxValue)
             Graph.GetPath(outPath);

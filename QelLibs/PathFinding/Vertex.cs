@@ -41,6 +41,9 @@ public partial class Vertex(int x, int y)
     /// <summary>The neighbours, in the order in which they were added.</summary>
     public readonly List<Vertex> Edges = [];
 
+    // Where the graph's search keeps its copy of this vertex; 0 until the graph has made one.
+    internal int Index;
+
     /// <summary>Puts a vertex in front of the touched list, unless it is on it. Returns the head.</summary>
     public static Vertex Insert(Vertex head, Vertex node)
     {
@@ -57,10 +60,22 @@ public partial class Vertex(int x, int y)
         while (head is { } vertex)
         {
             head = vertex.NextFree;
-            vertex.State = 0;
-            vertex.NextFree = null;
-            vertex.Left = vertex.Right = vertex.Parent = NIL;
+            vertex.Unlink();
         }
+    }
+
+    /// <summary>Leaves the vertex out of any search. Each store is skipped where its value is there already.</summary>
+    internal void Unlink()
+    {
+        State = 0;
+        if (NextFree is not null)
+            NextFree = null;
+        if (Left != NIL)
+            Left = NIL;
+        if (Right != NIL)
+            Right = NIL;
+        if (Parent != NIL)
+            Parent = NIL;
     }
 
     public void AddEdge(Vertex other)

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using PathFinding.Tests;
 
 namespace Benchmarks;
@@ -30,20 +29,5 @@ internal static class GridMaps
     }
 
     public static int[,] Load(string name) =>
-        string.IsNullOrEmpty(_folder) ? _generated[name](new Random(1)) : Read(Path.Combine(_folder, name + Suffix));
-
-    /// <summary>Four header lines, then a line for each y with a character for each x; '.', 'G' and 'S' are free.</summary>
-    private static int[,] Read(string file)
-    {
-        using var reader = new StreamReader(new GZipStream(File.OpenRead(file), CompressionMode.Decompress));
-        var lines = reader.ReadToEnd().Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries);
-        if (lines is not [_, var height, var width, "map", .. var rows and not []]
-            || height != $"height {rows.Length}"
-            || rows.Any(row => width != $"width {row.Length}"))
-        {
-            throw new InvalidDataException($"{file} is not a grid map of the size that it states.");
-        }
-
-        return Grids.Create(rows[0].Length, rows.Length, (x, y) => rows[y][x] is not ('.' or 'G' or 'S'));
-    }
+        string.IsNullOrEmpty(_folder) ? _generated[name](new Random(1)) : Grids.ReadMap(Path.Combine(_folder, name + Suffix));
 }

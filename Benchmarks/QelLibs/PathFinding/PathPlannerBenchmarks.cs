@@ -7,7 +7,7 @@ namespace Benchmarks;
 
 /// <summary>
 /// One query of the planner against one of a grid A*, on the same random reachable pairs of each of <see cref="GridMaps"/>.
-/// The geometric mean of the speed-ups should be at least 18, and a query may not allocate.
+/// The geometric mean of the speed-ups should be at least 25, and a query may not allocate.
 /// </summary>
 public class PathPlannerBenchmarks
 {

@@ -1,3 +1,5 @@
+using System.IO.Compression;
+
 namespace PathFinding.Tests;
 
 /// <summary>Seeded grids for the tests and the benchmarks, and breadth-first distances to check paths against.</summary>
@@ -78,6 +80,23 @@ internal static class Grids
         }
 
         return grid;
+    }
+
+    /// <summary>
+    /// A gzipped grid map: four header lines, then a line for each y with a character for each x; '.', 'G' and 'S' are free.
+    /// </summary>
+    public static int[,] ReadMap(string file)
+    {
+        using var reader = new StreamReader(new GZipStream(File.OpenRead(file), CompressionMode.Decompress));
+        var lines = reader.ReadToEnd().Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries);
+        if (lines is not [_, var height, var width, "map", .. var rows and not []]
+            || height != $"height {rows.Length}"
+            || rows.Any(row => width != $"width {row.Length}"))
+        {
+            throw new InvalidDataException($"{file} is not a grid map of the size that it states.");
+        }
+
+        return Create(rows[0].Length, rows.Length, (x, y) => rows[y][x] is not ('.' or 'G' or 'S'));
     }
 
     public static Point AnyCell(Random random, int[,] grid) =>

@@ -1,0 +1,63 @@
+namespace PathFinding.Tests;
+
+public class WideDistanceTests
+{
+    // Beyond 2^24 steps a float misses whole numbers, so a graph with such a distance keeps its landmark distances as doubles.
+    private const int Far = (1 << 24) + 1;
+
+    [Fact]
+    public void A_far_component_changes_no_answer_in_the_others()
+    {
+        var (near, graphNear) = Lattice();
+        var (wide, graphWide) = Lattice();
+        var (apart, alone) = (graphWide.AddVertex(0, -5), graphWide.AddVertex(Far, -5));
+        apart.AddEdge(alone);
+        graphNear.Init();
+        graphWide.Init();
+        Assert.Equal(Far, alone.Landmark[0] + apart.Landmark[0]);
+
+        var random = new Random(5);
+        for (var query = 0; query < 300; query++)
+        {
+            var (sx, sy, tx, ty) = (random.Next(-3, 40), random.Next(-3, 30), random.Next(-3, 40), random.Next(-3, 30));
+            var targets = Enumerable.Range(0, random.Next(1, 4)).Select(_ => random.Next(near.Count)).ToList();
+            var sources = Enumerable.Range(0, random.Next(1, 4)).Select(_ => random.Next(near.Count)).ToList();
+
+            Assert.Equal(Answer(graphNear, near), Answer(graphWide, wide));
+
+            (double, string, string) Answer(Graph graph, List<Vertex> vertices)
+            {
+                graph.SetSourceAndTarget(sx, sy, tx, ty);
+                targets.ForEach(i => graph.AddTarget(vertices[i]));
+                sources.ForEach(i => graph.AddSource(vertices[i]));
+                var length = graph.Search();
+                var path = length < double.MaxValue ? string.Join(' ', graph.GetPath([])) : "";
+                var found = string.Join(' ', vertices.Select(v => (v.Weight, v.Heuristic, v.Pred?.X, v.Pred?.Y)));
+                return (length, path, found);
+            }
+        }
+    }
+
+    /// <summary>Vertices on a jittered lattice, most of them joined to their right and lower neighbours.</summary>
+    private static (List<Vertex> Vertices, Graph Graph) Lattice()
+    {
+        var random = new Random(4);
+        var graph = new Graph();
+        for (var x = 0; x < 12; x++)
+        {
+            for (var y = 0; y < 10; y++)
+                graph.AddVertex(3 * x + random.Next(2), 3 * y + random.Next(2));
+        }
+
+        var vertices = graph.Verts.ToList();
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            if (i % 10 < 9 && random.Next(5) > 0)
+                vertices[i].AddEdge(vertices[i + 1]);
+            if (i + 10 < vertices.Count && random.Next(5) > 0)
+                vertices[i].AddEdge(vertices[i + 10]);
+        }
+
+        return (vertices, graph);
+    }
+}
