@@ -71,8 +71,8 @@ public class ObjectAllocator
         }
         catch
         {
-            // A reset failed. The temporaries up to and with that one are no longer the caller's: listed still, they could
-            // be handed out again and then be taken back from their new owner at the next update.
+            // A reset failed. The temporaries up to and including that one are no longer the caller's: still listed, they
+            // could be handed out again and then be taken back from their new owner at the next update.
             foreach (var obj in _laterObjects.Take(returned).ToArray())
                 _laterObjects.Remove(obj);
 
