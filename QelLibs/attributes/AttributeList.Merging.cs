@@ -2,7 +2,8 @@ namespace QelLibs;
 
 public partial class AttributeList<T>
 {
-    private const int MERGE_RESERVE_SCAN_THRESHOLD = 8;
+    /// <summary>From this many attributes on, a merge counts what the destination lacks and reserves room for it.</summary>
+    public const int MERGE_RESERVE_SCAN_THRESHOLD = 8;
 
     /// <summary>Adds what <paramref name="target"/> has beyond the defaults to this list.</summary>
     public void Merge(AttributeList<T> target)

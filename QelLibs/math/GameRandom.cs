@@ -2,9 +2,10 @@ namespace QelLibs;
 
 /// <summary>
 /// The one source of randomness of the simulation. Peers that start from the same seed and draw in the same order get the
-/// same numbers, so it also matters which calls do not draw. Simulation thread only.
+/// same numbers, so it also matters which calls do not draw. Simulation thread only. All state is static; the class is not,
+/// because gameplay assemblies know it as a class with a public empty constructor.
 /// </summary>
-public static class GameRandom
+public class GameRandom
 {
     /// <summary>The number of the next line in the trail of seed changes.</summary>
     public static int _checkIndex;

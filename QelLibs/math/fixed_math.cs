@@ -1,7 +1,10 @@
 namespace QelLibs;
 
-/// <summary>Scalar functions over <see cref="fix64"/>: clamping, interpolation, powers, angles and smoothing.</summary>
-public static class fixed_math
+/// <summary>
+/// Scalar functions over <see cref="fix64"/>: clamping, interpolation, powers, angles and smoothing. All members are static;
+/// the class is not, because gameplay assemblies know it as a class with a public empty constructor.
+/// </summary>
+public class fixed_math
 {
     public static readonly fix64 Pi = fix64.Pi;
     public static readonly fix64 PiOver2 = fix64.PiOver2;

@@ -71,7 +71,17 @@ public class BasePool<T> : IObjectPool where T : class, new()
         if (obj is null || !_idleObjects.Add(obj))
             return false;
 
-        _resetObject?.Invoke(obj);
+        try
+        {
+            _resetObject?.Invoke(obj);
+        }
+        catch
+        {
+            // Not kept, so not idle either: left in the set, it would refuse every later return of the object.
+            _idleObjects.Remove(obj);
+            throw;
+        }
+
         if (IsFull)
         {
             _idleObjects.Remove(obj);

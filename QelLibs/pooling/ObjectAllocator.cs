@@ -60,8 +60,24 @@ public class ObjectAllocator
 
     private void ReleaseTemporaries()
     {
-        foreach (var obj in _laterObjects)
-            ReleaseByType(obj);
+        var returned = 0;
+        try
+        {
+            foreach (var obj in _laterObjects)
+            {
+                returned++;
+                ReleaseByType(obj);
+            }
+        }
+        catch
+        {
+            // A reset failed. The temporaries up to and including that one are no longer the caller's: still listed, they
+            // could be handed out again and then be taken back from their new owner at the next update.
+            foreach (var obj in _laterObjects.Take(returned).ToArray())
+                _laterObjects.Remove(obj);
+
+            throw;
+        }
 
         _laterObjects.Clear();
     }

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace QelLibs;
 
 /// <summary>Base of process-wide managers: one lazily created instance per <typeparamref name="T"/>. Main thread only.</summary>
@@ -12,7 +14,7 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
             if (_instance is null)
             {
                 // Stored first, so that code inside Init that asks for the instance gets this one.
-                _instance = new T();
+                _instance = Create();
                 _instance.Init();
             }
 
@@ -34,4 +36,8 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
 
     /// <summary>Forgets the instance without tearing it down. The next access creates a new one.</summary>
     public virtual void Release() => _instance = null;
+
+    // new T() would hand an error of the constructor on wrapped in a TargetInvocationException; the caller gets it as it is.
+    private static T Create() => (T)Activator.CreateInstance(
+        typeof(T), BindingFlags.Instance | BindingFlags.Public | BindingFlags.DoNotWrapExceptions, null, null, null)!;
 }

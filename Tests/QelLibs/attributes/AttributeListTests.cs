@@ -1,3 +1,4 @@
+using System.Reflection;
 using static QelLibs.AttrModifyKind;
 
 namespace QelLibs.Tests;
@@ -121,6 +122,12 @@ public class AttributeListTests
         Assert.All(Resists, stat => Assert.Equal(0, _stats.GetInt(stat)));
         Assert.Equal([Stat.Attack, .. Resists, Stat.Cooldown], Stored(_stats));
     }
+
+    [Fact]
+    public void The_size_from_which_a_merge_reserves_room_is_public() => Assert.Equal(
+        8,
+        typeof(AttributeList<Stat>).GetField("MERGE_RESERVE_SCAN_THRESHOLD", BindingFlags.Public | BindingFlags.Static)
+            ?.GetRawConstantValue());
 
     [Fact]
     public void An_empty_list_takes_copies_and_has_nothing_to_remove()

@@ -46,6 +46,29 @@ public class AttributeSlotTableTests
         });
     }
 
+    [Fact]
+    public void The_fifth_entry_builds_an_index_of_eight_slots_and_the_sixth_doubles_it()
+    {
+        // The table rents its first index from the pool, and the pool hands out the array that came back last.
+        var firstIndex = new ushort[8];
+        AttributeBufferPool.ClearIdle();
+        AttributeBufferPool.ReturnSlots(firstIndex);
+        var table = new AttributeSlotTable<IntId, fix64>();
+
+        // Multiples of 64 all start their probes at slot 0, so the slots fill in order.
+        for (var flag = 0; flag < 4 * 64; flag += 64)
+            table.Append(flag, flag);
+        Assert.Equal(new ushort[8], firstIndex);
+
+        table.Append(4 * 64, 0);
+        Assert.Equal([1, 2, 3, 4, 5, 0, 0, 0], firstIndex);
+        Assert.Equal([0, 1, 2, 3, 4], Enumerable.Range(0, 5).Select(n => table.FindIndex(n * 64)));
+
+        table.Append(5 * 64, 0);
+        Assert.Same(firstIndex, AttributeBufferPool.RentSlots(8));
+        Assert.Equal([0, 1, 2, 3, 4, 5], Enumerable.Range(0, 6).Select(n => table.FindIndex(n * 64)));
+    }
+
     [Theory]
     [InlineData(1, 4)]
     [InlineData(5, 8)]

@@ -38,8 +38,13 @@ public class ListExtensionsTests
         int[] array = [];
 
         Assert.Throws<ArgumentNullException>("list", () => ListExtensions.SetLength<int>(null!, -1, null!));
-        Assert.StartsWith("Length must", Assert.Throws<ArgumentException>(() => array.SetLength(-1, null!)).Message);
+        Assert.Equal(
+            "Length must be larger than or equal to 0.",
+            Assert.Throws<ArgumentException>(() => array.SetLength(-1, null!)).Message);
         Assert.Throws<ArgumentNullException>("newElement", () => array.SetLength(0, null!));
-        Assert.StartsWith("Cannot use", Assert.Throws<ArgumentException>(() => array.SetLength(0)).Message);
+        Assert.Equal(
+            "Cannot use the SetLength extension method on an array. "
+                + "Use Array.Resize or the ListUtilities.SetLength(ref IList<T> list, int length) overload.",
+            Assert.Throws<ArgumentException>(() => array.SetLength(0)).Message);
     }
 }

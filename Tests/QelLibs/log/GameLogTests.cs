@@ -16,6 +16,31 @@ public class GameLogTests
         Assert.Equal([("Warning", "seed 42"), ("Assert", "True: holds")], log.Lines);
     }
 
+    [Theory]
+    [InlineData("Debug")]
+    [InlineData("Log")]
+    [InlineData("Info")]
+    [InlineData("Warning")]
+    [InlineData("Error")]
+    [InlineData("EditorError")]
+    public void Each_message_reaches_the_sink_operation_of_its_name(string level)
+    {
+        Action<string> send = level switch
+        {
+            "Debug" => GameLog.Debug,
+            "Log" => GameLog.Log,
+            "Info" => GameLog.Info,
+            "Warning" => GameLog.Warning,
+            "Error" => GameLog.Error,
+            _ => GameLog.EditorError,
+        };
+        using var log = new RecordingLog();
+
+        send("text");
+
+        Assert.Equal([(level, "text")], log.Lines);
+    }
+
     [Fact]
     public void A_malformed_format_throws_even_without_a_sink() =>
         Assert.Throws<FormatException>(() => GameLog.Log("{1}", 0));

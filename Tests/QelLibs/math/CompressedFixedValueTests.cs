@@ -79,6 +79,8 @@ public class CompressedFixedValueTests
         Assert.True(plain <= compressed && plain >= compressed && plain != compressed);
         Assert.True(Number(10, 6) > Number(-10, 7) && Number(-10, 7) < Number(10, 6));
         Assert.Equal(100_000 + 13, compressed.GetHashCode());
+        Assert.True(compressed.Equals((object)Number(100_000, 1)));
+        Assert.False(compressed.Equals((object)plain) || compressed.Equals(null) || compressed.Equals(Fix(1)));
     }
 
     [Fact]
@@ -96,12 +98,25 @@ public class CompressedFixedValueTests
     [InlineData(123_456_789, 0, "1.235Lv2", "1.23Lv2", "1.23亿")]
     [InlineData(-10_000, 0, "-1Lv1", "-1Lv1", "-1.00万")]
     [InlineData(1_000_000, 1, "100Lv2", "100Lv2", "100.00亿")]
+    [InlineData(123_456, 3, "12.34Lv4", "12.34Lv4", "12.34京")]
     [InlineData(-199_999_999, 3, "-1.99Lv5", "-1.99Lv5", "-1.99垓")]
+    [InlineData(-5_000_000, 5, "-500Lv6", "-500Lv6", "-500.00秭")]
     [InlineData(123_456, 12, "123456Max", "123456Max", "123456.00极")]
     public void Texts_show_a_mantissa_and_its_unit(long digits, int level, string text, string power, string log)
     {
         var number = Number(digits, level);
         Assert.Equal((text, power, log), (number.ToString(), number.ToCombatPowerString(), number.ToLogString()));
+    }
+
+    [Fact]
+    public void The_raw_value_is_the_mantissa_on_display_times_a_factor()
+    {
+        // 12.34 at the fourth level, whose hundredths are a rounded division.
+        var number = Number(123_456, 3);
+
+        Assert.Equal((CompressedLevel.Lv4, 52_999_896_433L), (number.GetCompressedLevel(), number.GetCompressedValue().RawValue));
+        Assert.Equal(26_499_948_216L, number.GetRawValue(fix64.Half).RawValue);
+        Assert.Equal(Fix(3702), ((CompressedFixedValue)1234).GetRawValue(3));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CsCheck;
 using static QelLibs.Tests.Operands;
@@ -125,5 +126,14 @@ public class Fix64Tests
         Assert.Equal([fix64.min_value], ordered.Where(fix64.IsNaN));
         Assert.Equal(0x0F0F ^ 0x00FF, Raw(0x0F0F_0000_00FF).GetHashCode());
         Assert.False(fix64.One.Equals((object)1));
+    }
+
+    [Fact]
+    public void Texts_are_those_of_the_single_precision_value_with_the_format_or_provider_given()
+    {
+        var (value, comma) = (Fix(-1.25), new NumberFormatInfo { NumberDecimalSeparator = ",", NegativeSign = "~" });
+
+        Assert.Equal(("-1.25", "-1.250", "~1,25"), (value.ToString(), value.ToString("F3"), value.ToString(comma)));
+        Assert.Equal("2.3283064E-10", Raw(1).ToString());
     }
 }

@@ -6,6 +6,13 @@ namespace QelLibs.Tests;
 
 public class FixedMathTests
 {
+    // Gameplay assemblies know these as classes with a public empty constructor, not as static classes.
+    [Theory]
+    [InlineData(typeof(fixed_math))]
+    [InlineData(typeof(GameRandom))]
+    public void Holders_of_static_functions_can_be_constructed(Type holder) =>
+        Assert.IsType(holder, Activator.CreateInstance(holder));
+
     [Fact]
     public void Powers_and_logarithms_are_exact() => ForAll(x =>
     {

@@ -44,10 +44,17 @@ public class GameRandomTests
         GameRandom.SetInitalseed(3);
         GameRandom._checkIndex = 9;
 
+        // Left on, the switch would make every later draw of the run format a line.
         DebugConst.Log.EnableSyncFrame = true;
-        GameRandom.SetInitalseed(10);
-        GameRandom.Random();
-        DebugConst.Log.EnableSyncFrame = false;
+        try
+        {
+            GameRandom.SetInitalseed(10);
+            GameRandom.Random();
+        }
+        finally
+        {
+            DebugConst.Log.EnableSyncFrame = false;
+        }
 
         Assert.Equal(
             [

@@ -11,13 +11,15 @@ public class MathAllocationTests
             new ShapeRectangle { width = 2, height = 5, isSelfOrigin = true },
             new ShapeSector { Radius = 2, angleRange = 45, startAngleRange = 10 },
         ];
-        Tick(shapes);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            Tick(shapes);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The draws start from a seed of their own, not from what the tests before left, and the warm-up makes the very
+        // draws that are then measured, so that no path is taken for the first time while the bytes are counted.
+        Assert.Equal(0, Garbage.BytesInSteadyState(() =>
+        {
+            GameRandom.SetInitalseed(20_261_229);
+            for (var i = 0; i < 300; i++)
+                Tick(shapes);
+        }));
     }
 
     private static void Tick(BaseShape[] shapes)

@@ -39,6 +39,24 @@ public class MathUtilsTests
     public void The_quick_distance_test_overestimates_and_includes_its_limit(long x, long y, long limit, bool within) =>
         Assert.Equal(within, MathUtils.DistanceLessThan(new fixV2(Raw(x), Raw(y)) + fixV2.one, fixV2.one, Raw(limit)));
 
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 7)]
+    public void A_line_distance_is_the_gap_along_one_axis(bool axisX, int gap)
+    {
+        Assert.Equal(Fix(gap), MathUtils.GetLineDistance(Vector(1, 5), Vector(4, -2), axisX));
+        Assert.Equal(Fix(gap), MathUtils.GetLineDistance(Vector(4, -2), Vector(1, 5), axisX));
+    }
+
+    [Theory]
+    [InlineData(-1, 0, 2, 0)]
+    [InlineData(3, 0, 2, 2)]
+    [InlineData(1, 0, 2, 1)]
+    [InlineData(3, 5, 1, 5)] // Crossed bounds: the lower one is tested first.
+    [InlineData(6, 5, 1, 1)]
+    public void Clamping_tests_the_lower_bound_first(int value, int min, int max, int expected) =>
+        Assert.Equal(Fix(expected), MathUtils.Clamp(value, min, max));
+
     [Fact]
     public void A_vector_is_zero_within_a_tolerance_that_is_not_negative()
     {

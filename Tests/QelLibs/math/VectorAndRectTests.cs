@@ -35,6 +35,42 @@ public class VectorAndRectTests
         Assert.Equal(("(1.5, -4.0)", -3), (Vector(1.5, -4).ToString(), Vector(1.5, -4).GetHashCode()));
     }
 
+    [Fact]
+    public void Equal_values_are_equal_as_objects_too()
+    {
+        (object Value, object Same, object Other)[] cases =
+        [
+            (Vector(1, -2), Vector(1, -2), Vector(-2, 1)),
+            (Rect(1, 2, 3, 4), Rect(1, 2, 3, 4), Rect(1, 2, 4, 3)),
+        ];
+
+        Assert.All(cases, pair =>
+        {
+            Assert.True(pair.Value.Equals(pair.Same));
+            Assert.False(pair.Value.Equals(pair.Other) || pair.Value.Equals(fix64.One) || pair.Value.Equals(null));
+        });
+    }
+
+    [Fact]
+    public void A_vector_is_zeroed_and_set_in_place()
+    {
+        var vector = Vector(3, -4);
+        vector.MakeZero();
+        Assert.Equal(fixV2.zero, vector);
+
+        vector.Set(5, 6);
+        Assert.Equal(Vector(5, 6), vector);
+    }
+
+    [Fact]
+    public void Grid_records_keep_their_fields_apart()
+    {
+        var (cell, area) = (new Vector2Int(3, -4), new RectInt(1, 2, 30, 40));
+
+        Assert.Equal((3, -4, 0, 0), (cell.x, cell.y, Vector2Int.zero.x, Vector2Int.zero.y));
+        Assert.Equal((1, 2, 30, 40), (area.x, area.y, area.width, area.height));
+    }
+
     [Theory]
     [InlineData(0, 0, true)]
     [InlineData(4, 1, false)]

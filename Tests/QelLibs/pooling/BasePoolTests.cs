@@ -61,6 +61,20 @@ public class BasePoolTests
     }
 
     [Fact]
+    public void An_object_whose_reset_fails_is_not_kept_and_can_be_returned_later()
+    {
+        var pool = new BasePool<Item>();
+        var item = new Item { Fails = true };
+
+        Assert.Equal("reset failed", Assert.Throws<InvalidOperationException>(() => pool.Put(item)).Message);
+        Assert.Equal(0, pool.CacheCnt);
+
+        item.Fails = false;
+        Assert.True(pool.Put(item));
+        Assert.Same(item, pool.Get());
+    }
+
+    [Fact]
     public void Null_and_objects_of_another_type_are_refused()
     {
         var pool = new BasePool<Item>();
@@ -102,7 +116,14 @@ public class BasePoolTests
     {
         public int Resets { get; private set; }
 
-        public void OnPoolRecover() => Resets++;
+        public bool Fails { get; set; }
+
+        public void OnPoolRecover()
+        {
+            Resets++;
+            if (Fails)
+                throw new InvalidOperationException("reset failed");
+        }
 
         public override bool Equals(object? obj) => obj is Item;
 

@@ -42,6 +42,26 @@ public class ObjectAllocatorTests
         Assert.Equal(0, IdleLists);
     }
 
+    [Fact]
+    public void A_failed_reset_at_the_update_leaves_listed_only_the_temporaries_not_yet_returned()
+    {
+        var (returned, failing, pending) =
+            (_allocator.AllocTemp<Resettable>(), _allocator.AllocTemp<Resettable>(), _allocator.AllocTemp<Resettable>());
+        failing.Fails = true;
+
+        Assert.Throws<InvalidOperationException>(() => _allocator.Update(0));
+        var owned = _allocator.Alloc<Resettable>();
+        Assert.Same(returned, owned);
+
+        _allocator.Update(0);
+        Assert.Same(pending, _allocator.Alloc<Resettable>());
+        Assert.Equal(0, ((BasePool<Resettable>)_pools[typeof(Resettable)]).CacheCnt);
+
+        failing.Fails = false;
+        Assert.True(_allocator.Release(owned));
+        Assert.True(_allocator.Release(failing));
+    }
+
     [Theory]
     [InlineData(None, 1, 2)]
     [InlineData(PerformanceFirst, 2, 2)]
@@ -82,4 +102,15 @@ public class ObjectAllocatorTests
     }));
 
     private sealed class DerivedList : List<int>;
+
+    private sealed class Resettable : IPoolable
+    {
+        public bool Fails { get; set; }
+
+        public void OnPoolRecover()
+        {
+            if (Fails)
+                throw new InvalidOperationException("reset failed");
+        }
+    }
 }

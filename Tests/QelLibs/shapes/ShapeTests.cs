@@ -71,6 +71,45 @@ public class ShapeTests
         Assert.False(clone.TestInShape(_origin + Vector(reach + 0.1, 0)));
     }
 
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("box")]
+    [InlineData("beam")]
+    [InlineData("sector")]
+    public void A_clone_keeps_the_placement_and_the_direction(string kind)
+    {
+        var shape = Make(kind);
+        shape.direction = Vector(0.6, -0.8);
+
+        var clone = shape.Clone()!;
+
+        Assert.Equal(
+            (shape.GetLocation(), shape.direction, shape.isSelfOrigin),
+            (clone.GetLocation(), clone.direction, clone.isSelfOrigin));
+    }
+
+    [Theory]
+    [InlineData("base", "BaseShape,type:QelLibs.BaseShape")]
+    [InlineData("circle", "BaseShape,type:QelLibs.ShapeCircle")]
+    [InlineData("sector", "BaseShape,type:QelLibs.ShapeSector")]
+    [InlineData("box", "ShapeRectangle::pos:(10.0, -20.0),dir:(1.0, 0.0),width:4,height:2")]
+    [InlineData("beam", "ShapeRectangle::pos:(10.0, -20.0),dir:(0.0, 1.0),width:2,height:5")]
+    public void A_shape_names_its_type_and_a_rectangle_its_placement_and_size(string kind, string text) =>
+        Assert.Equal(text, (kind == "base" ? new BaseShape() : Make(kind)).ToString());
+
+    [Fact]
+    public void Collision_data_with_a_code_gets_boxes_one_wide_and_two_high_standing_on_the_position()
+    {
+        var (blank, coded) = (new CollisionData(), new CollisionData("hero"));
+
+        Assert.Equal(
+            ((string?)null, fixV2.zero, fixV2.zero, fixV2.zero, fixV2.zero),
+            (blank.code, blank.collisionOffset, blank.collisionSize, blank.viewOffset, blank.viewSize));
+        Assert.Equal(
+            ("hero", Vector(0, 1), Vector(1, 2), Vector(0, 1), Vector(1, 2)),
+            (coded.code, coded.collisionOffset, coded.collisionSize, coded.viewOffset, coded.viewSize));
+    }
+
     [Fact]
     public void Recycled_shapes_come_back_blank_and_without_a_direction()
     {
