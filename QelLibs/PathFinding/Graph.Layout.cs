@@ -15,17 +15,51 @@ public partial class Graph
 
     private Entry[] _entries = [Entry.Sentinel];
     private Vertex[] _vertexOf = [Vertex.NIL];
+    private int[] _componentOf = [0];
     private int[] _firstEdge = [0, 0];
     private int[] _neighbours = [];
-    private double[] _landmarkOf = new double[LandmarksHelper.NUM_LANDMARKS];
 
-    // The same distances in half the room, when a float holds every one of them exactly: they are whole numbers of steps.
+    // The landmark distances, in one of two tables: in half the room, when a float holds every one of them exactly (they are
+    // whole numbers of steps), else as doubles.
+    private double[]? _landmarkOf = new double[LandmarksHelper.NUM_LANDMARKS];
     private float[]? _narrowLandmarkOf;
+
+    // What the copy lacks of the graph. A graph that has never been copied lacks everything.
+    private Staleness _stale = Staleness.Init;
+
+    private enum Staleness
+    {
+        None,
+
+        /// <summary>Components or landmarks were set anew.</summary>
+        Copy,
+
+        /// <summary>A vertex or an edge was added, so components and landmarks are due as well.</summary>
+        Init,
+    }
 
     /// <summary>Counts the copies made; entries of one copy mean nothing in another.</summary>
     internal int Copy { get; private set; }
 
-    /// <summary>Copies vertices, edges and landmark distances for the search; they do not change after <see cref="Init"/>.</summary>
+    /// <summary>Notes a vertex or an edge added, which the next query takes up.</summary>
+    internal void Changed() => _stale = Staleness.Init;
+
+    private void Outdate(Staleness stale) => _stale = (Staleness)Math.Max((int)_stale, (int)stale);
+
+    /// <summary>Brings the copy up to date with the graph, unless a query is in progress.</summary>
+    internal void Prepare()
+    {
+        if (_phase != QueryPhase.Idle)
+            return;
+
+        // A vertex put straight into Verts is a change too.
+        if (_stale == Staleness.Init || _vertexOf.Length != Verts.Count + 1)
+            Init();
+        else if (_stale == Staleness.Copy)
+            CopyForSearch();
+    }
+
+    /// <summary>Copies vertices, edges, components and landmark distances for the search.</summary>
     private void CopyForSearch()
     {
         // Entries go in the order of a curve that fills the plane, so that vertices near each other, which a search
@@ -36,19 +70,34 @@ public partial class Graph
             byPlace[i] = (Interleave(Verts[i].X, Verts[i].Y), i);
         Array.Sort(byPlace);
 
+        // Only one table of landmark distances is made: the narrow one when it holds each of them exactly.
+        const int Landmarks = LandmarksHelper.NUM_LANDMARKS;
+        var narrow = Verts.TrueForAll(vertex => Array.TrueForAll(vertex.Landmark, distance => (float)distance == distance));
+        var narrowLandmarkOf = narrow ? new float[count * Landmarks] : null;
+        var landmarkOf = narrow ? null : new double[count * Landmarks];
+
         var entries = new Entry[count];
         var vertexOf = new Vertex[count];
+        var componentOf = new int[count];
         var firstEdge = new int[count + 1];
-        var landmarkOf = new double[count * LandmarksHelper.NUM_LANDMARKS];
         entries[NoEntry] = Entry.Sentinel;
         vertexOf[NoEntry] = Vertex.NIL;
         for (var i = 1; i < count; i++)
         {
             var vertex = vertexOf[i] = Verts[byPlace[i - 1].Index];
             vertex.Index = i;
+            componentOf[i] = vertex.Component;
             entries[i] = new Entry { X = vertex.X, Y = vertex.Y };
             firstEdge[i + 1] = firstEdge[i] + vertex.Edges.Count;
-            vertex.Landmark.AsSpan(0, LandmarksHelper.NUM_LANDMARKS).CopyTo(landmarkOf.AsSpan(i * LandmarksHelper.NUM_LANDMARKS));
+            var distances = vertex.Landmark.AsSpan(0, Landmarks);
+            if (narrowLandmarkOf is null)
+            {
+                distances.CopyTo(landmarkOf.AsSpan(i * Landmarks));
+                continue;
+            }
+
+            for (var k = 0; k < Landmarks; k++)
+                narrowLandmarkOf[i * Landmarks + k] = (float)distances[k];
         }
 
         var neighbours = new int[firstEdge[count]];
@@ -56,13 +105,23 @@ public partial class Graph
         {
             var edges = vertexOf[i].Edges;
             for (var k = 0; k < edges.Count; k++)
-                neighbours[firstEdge[i] + k] = edges[k].Index;
+            {
+                var next = edges[k];
+                if (next.Index == NoEntry || (uint)next.Index >= (uint)count || vertexOf[next.Index] != next)
+                {
+                    throw new InvalidOperationException(
+                        $"The vertex at ({vertexOf[i].X},{vertexOf[i].Y}) has an edge to ({next.X},{next.Y}), which is not in Verts.");
+                }
+
+                neighbours[firstEdge[i] + k] = next.Index;
+            }
         }
 
-        (_entries, _vertexOf, _firstEdge, _neighbours, _landmarkOf) = (entries, vertexOf, firstEdge, neighbours, landmarkOf);
-        _narrowLandmarkOf = Array.TrueForAll(landmarkOf, distance => (float)distance == distance)
-            ? Array.ConvertAll(landmarkOf, distance => (float)distance)
-            : null;
+        foreach (var vertex in Verts)
+            vertex.Owner = this;
+        (_entries, _vertexOf, _componentOf, _firstEdge, _neighbours) = (entries, vertexOf, componentOf, firstEdge, neighbours);
+        (_landmarkOf, _narrowLandmarkOf) = (landmarkOf, narrowLandmarkOf);
+        _stale = Staleness.None;
         Copy++;
 
         // The bits of x and y in turn, from the highest.
@@ -75,20 +134,23 @@ public partial class Graph
         }
     }
 
-    /// <summary>The entry of a vertex of this graph; vertices added after <see cref="Init"/> make a new copy first.</summary>
+    /// <summary>The entry of a vertex in the copy. One that the copy lacks gives up the query in progress.</summary>
     internal int EntryOf(Vertex vertex)
     {
-        if (_vertexOf.Length != Verts.Count + 1)
-            CopyForSearch();
-        if ((uint)vertex.Index >= (uint)_vertexOf.Length || _vertexOf[vertex.Index] != vertex || vertex.Index == NoEntry)
-            throw new ArgumentException("The vertex belongs to another graph.", nameof(vertex));
-        return vertex.Index;
+        var entry = vertex.Index;
+        if (entry != NoEntry && (uint)entry < (uint)_vertexOf.Length && _vertexOf[entry] == vertex)
+            return entry;
+
+        throw GiveUp(_phase != QueryPhase.Idle && (vertex.Owner == this || Verts.Contains(vertex))
+            ? new InvalidOperationException(
+                $"The vertex at ({vertex.X},{vertex.Y}) was added after this query began: it is searched from the next query on.")
+            : new ArgumentException($"The vertex at ({vertex.X},{vertex.Y}) belongs to another graph.", nameof(vertex)));
     }
 
     private double LandmarkOf(int entry, int landmark) =>
         _narrowLandmarkOf is { } narrow
             ? narrow[entry * LandmarksHelper.NUM_LANDMARKS + landmark]
-            : _landmarkOf[entry * LandmarksHelper.NUM_LANDMARKS + landmark];
+            : _landmarkOf![entry * LandmarksHelper.NUM_LANDMARKS + landmark];
 
     private double HeuristicOf(in Entry vertex, int entry) =>
         _narrowLandmarkOf is { } narrow

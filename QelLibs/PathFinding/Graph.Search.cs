@@ -20,13 +20,46 @@ public partial class Graph
     private int _dstX;
     private int _dstY;
 
-    public void SetSourceAndTarget(int sx, int sy, int tx, int ty) => (_srcX, _srcY, _dstX, _dstY) = (sx, sy, tx, ty);
+    private QueryPhase _phase;
+
+    // Whether the vertices' Pred links hold the path of the last search, from the current source to the current target.
+    private bool _pathFound;
+
+    private enum QueryPhase
+    {
+        Idle,
+        LinkingTargets,
+        LinkingSources,
+    }
+
+    /// <summary>Begins a query: one in progress, which has not been searched, is given up.</summary>
+    public void SetSourceAndTarget(int sx, int sy, int tx, int ty)
+    {
+        GiveUp();
+        Prepare();
+        (_srcX, _srcY, _dstX, _dstY) = (sx, sy, tx, ty);
+        _pathFound = false;
+    }
 
     /// <summary>Links a vertex that sees the target. The estimates rest on these links, so they come before any source.</summary>
-    public void AddTarget(Vertex v) => AddTargetEntry(EntryOf(v));
+    public void AddTarget(Vertex v)
+    {
+        if (v is null)
+            throw GiveUp(new ArgumentNullException(nameof(v)));
+
+        Prepare();
+        AddTargetEntry(EntryOf(v));
+    }
 
     /// <summary>Links a vertex that sees the source.</summary>
-    public void AddSource(Vertex v) => AddSourceEntry(EntryOf(v));
+    public void AddSource(Vertex v)
+    {
+        if (v is null)
+            throw GiveUp(new ArgumentNullException(nameof(v)));
+
+        Prepare();
+        AddSourceEntry(EntryOf(v));
+    }
 
     internal void AddTargetEntry(int entry)
     {
@@ -34,6 +67,12 @@ public partial class Graph
         if ((linked.State & SeesTarget) != 0)
             return;
 
+        // A source's estimate is made from the targets linked before it; a later target could make it too high.
+        if (_phase == QueryPhase.LinkingSources)
+            throw GiveUp(new InvalidOperationException("The targets of a query are linked before its sources."));
+
+        _phase = QueryPhase.LinkingTargets;
+        _pathFound = false;
         linked.State |= SeesTarget;
         Touch(ref linked, entry);
         _lastT = entry;
@@ -48,6 +87,8 @@ public partial class Graph
         if ((linked.State & Opened) != 0)
             return;
 
+        _phase = QueryPhase.LinkingSources;
+        _pathFound = false;
         Open(ref linked, entry, NoEntry, Point.Distance(linked.X, linked.Y, _srcX, _srcY));
         _lastS = entry;
     }
@@ -55,21 +96,23 @@ public partial class Graph
     /// <summary>The length of the shortest path, or <see cref="double.MaxValue"/>. Either way the links are used up.</summary>
     public double Search()
     {
-        var length = _lastS != NoEntry && _lastT != NoEntry && _vertexOf[_lastS].Component == _vertexOf[_lastT].Component
+        var length = _lastS != NoEntry && _lastT != NoEntry && _componentOf[_lastS] == _componentOf[_lastT]
             ? RunToTarget()
             : double.MaxValue;
 
-        Clear();
-        _lastS = _lastT = NoEntry;
-        _toVisit = NoEntry;
-        Array.Fill(_landmarkDist, int.MaxValue);
+        EndQuery();
+        _pathFound = length < double.MaxValue;
         return length;
     }
 
     /// <summary>Appends the path of the last successful search, target first, in horizontal and vertical steps.</summary>
+    /// <exception cref="InvalidOperationException">The last search found no path, or a query has begun since.</exception>
     public List<Point> GetPath(List<Point> outList)
     {
         ArgumentNullException.ThrowIfNull(outList);
+        if (!_pathFound)
+            throw new InvalidOperationException("There is no path to give: the last search found none, or a query has begun since.");
+
         outList.Add(new Point(_dstX, _dstY));
         for (var vertex = _target.Pred; vertex is not null; vertex = vertex.Pred)
             Extend(outList, new Point(vertex.X, vertex.Y));
@@ -127,6 +170,28 @@ public partial class Graph
         }
 
         return double.MaxValue;
+    }
+
+    private void EndQuery()
+    {
+        Clear();
+        _lastS = _lastT = NoEntry;
+        _toVisit = NoEntry;
+        Array.Fill(_landmarkDist, int.MaxValue);
+        _phase = QueryPhase.Idle;
+    }
+
+    /// <summary>Drops the links of a query in progress, as a search would, and hands back the error that ends it.</summary>
+    private Exception GiveUp(Exception error)
+    {
+        GiveUp();
+        return error;
+    }
+
+    private void GiveUp()
+    {
+        if (_phase != QueryPhase.Idle)
+            EndQuery();
     }
 
     private void Open(ref Entry vertex, int entry, int from, double distance)

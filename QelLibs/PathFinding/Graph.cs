@@ -4,6 +4,16 @@ namespace PathFinding;
 /// Cells joined where the box between them is free, searched by A* under a landmark bound. Add the vertices and edges and call
 /// <see cref="Init"/> once. A query is <see cref="SetSourceAndTarget"/>, every <see cref="AddTarget"/>, every
 /// <see cref="AddSource"/>, <see cref="Search"/> and, when that succeeds, <see cref="GetPath"/>.
+/// <para>
+/// After <see cref="Init"/>: a vertex or an edge added later, through <see cref="AddVertex"/>, <see cref="Verts"/>,
+/// <see cref="Link(Vertex, Vertex)"/> or <see cref="Vertex.AddEdge"/>, is searched from the next query on, which first runs
+/// <see cref="Init"/> again, so that components and landmarks fit the graph as it is then; a graph never initialised is
+/// initialised by its first query. Components and landmarks set by <see cref="FindComponents"/> or
+/// <see cref="FindLandmarks"/> are taken up by the next query as they stand. A query runs on the graph as it was when it
+/// began: a change in the middle of it waits until it has ended. A call out of a query's order, or a vertex that the query's
+/// graph lacks, is refused with an exception, and the query in progress is given up: its links are dropped. Edges written
+/// straight into <see cref="Vertex.Edges"/> are seen at the next <see cref="Init"/> only.
+/// </para>
 /// All graphs share <see cref="Vertex.NIL"/>, so only one thread at a time may use any of them.
 /// </summary>
 public partial class Graph
@@ -12,23 +22,34 @@ public partial class Graph
 
     public Vertex AddVertex(int x, int y)
     {
-        var vertex = new Vertex(x, y);
+        var vertex = new Vertex(x, y) { Owner = this };
         Verts.Add(vertex);
+        Changed();
         return vertex;
     }
 
-    public void Link(Vertex u, Vertex v) => u.AddEdge(v);
+    public void Link(Vertex u, Vertex v)
+    {
+        ArgumentNullException.ThrowIfNull(u);
+        ArgumentNullException.ThrowIfNull(v);
+        u.AddEdge(v);
+    }
 
     public void Init()
     {
         foreach (var component in FindComponents())
             FindLandmarks(component);
-        CopyForSearch();
+
+        // A query in progress keeps the copy that it began with.
+        _stale = Staleness.Copy;
+        if (_phase == QueryPhase.Idle)
+            CopyForSearch();
     }
 
     /// <summary>Numbers the connected components and lists the vertices of each, breadth first.</summary>
     public List<Vertex[]> FindComponents()
     {
+        Outdate(Staleness.Copy);
         foreach (var vertex in Verts)
             vertex.Component = -1;
 
@@ -65,6 +86,7 @@ public partial class Graph
     public void FindLandmarks(Vertex[] component)
     {
         ArgumentNullException.ThrowIfNull(component);
+        Outdate(Staleness.Copy);
         Array.Sort(component, VertexComparer.Instance);
         var landmark = component[component.Length / 2];
         for (var k = 0; k < LandmarksHelper.NUM_LANDMARKS; k++)

@@ -10,11 +10,12 @@ public partial class L1PathPlanner
 {
     private readonly Geometry _geometry;
     private readonly Node? _root;
-    private readonly LinkIndex _links;
+    private LinkIndex _links;
 
     public L1PathPlanner(Geometry geometry, Graph graph, Node? root)
     {
         ArgumentNullException.ThrowIfNull(geometry);
+        ArgumentNullException.ThrowIfNull(graph);
         (_geometry, Graph, _root) = (geometry, graph, root);
         _links = new LinkIndex(graph, root);
     }
@@ -38,16 +39,12 @@ public partial class L1PathPlanner
 
         // A blocked cell sees no vertex, so it needs no test of its own.
         Graph.SetSourceAndTarget(start.x, start.y, target.x, target.y);
-        if (_links.IsCurrent)
-        {
-            _links.Connect(_geometry, isTarget: true, target.x, target.y);
-            _links.Connect(_geometry, isTarget: false, start.x, start.y);
-        }
-        else
-        {
-            ConnectNodes(_geometry, Graph, _root, isTarget: true, target.x, target.y);
-            ConnectNodes(_geometry, Graph, _root, isTarget: false, start.x, start.y);
-        }
+
+        // The graph copies itself anew after a change of its own; the tree's entries must follow.
+        if (!_links.IsCurrent)
+            _links = new LinkIndex(Graph, _root);
+        _links.Connect(_geometry, isTarget: true, target.x, target.y);
+        _links.Connect(_geometry, isTarget: false, start.x, start.y);
 
         var length = Graph.Search();
         if (length < double.MaxValue)

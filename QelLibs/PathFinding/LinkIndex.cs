@@ -22,6 +22,7 @@ internal sealed class LinkIndex
     public LinkIndex(Graph graph, Node? root)
     {
         _graph = graph;
+        graph.Prepare();
         _root = Add(root);
         _copy = graph.Copy;
     }

@@ -44,6 +44,9 @@ public partial class Vertex(int x, int y)
     // Where the graph's search keeps its copy of this vertex; 0 until the graph has made one.
     internal int Index;
 
+    // The graph that this vertex was added to, which an edge added to it changes.
+    internal Graph? Owner;
+
     /// <summary>Puts a vertex in front of the touched list, unless it is on it. Returns the head.</summary>
     public static Vertex Insert(Vertex head, Vertex node)
     {
@@ -80,8 +83,11 @@ public partial class Vertex(int x, int y)
 
     public void AddEdge(Vertex other)
     {
+        ArgumentNullException.ThrowIfNull(other);
         Edges.Add(other);
         other.Edges.Add(this);
+        Owner?.Changed();
+        other.Owner?.Changed();
     }
 
     internal double DistanceTo(int x, int y) => Point.Distance(X, Y, x, y);

@@ -82,6 +82,28 @@ public class L1PathPlannerTests
         Assert.Equal(digest, HashUtils.GetMd5(text.ToString()));
     }
 
+    // The vertex is a component of its own: landmarks and answers stay, but the graph is copied anew, every entry moved on by
+    // one, since the copy begins at (0, 0).
+    [Fact]
+    public void A_vertex_added_to_a_planners_graph_leaves_its_answers_as_they_were()
+    {
+        var random = new Random(4);
+        var grid = MakeGrid("rooms", random, 96, 64);
+        var planner = L1PathPlanner.CreatePlanner(grid);
+        var queries = Enumerable.Range(0, 300).Select(_ => (Grids.AnyCell(random, grid), Grids.AnyCell(random, grid))).ToList();
+        var before = Answers();
+
+        planner.Graph.AddVertex(0, 0);
+
+        Assert.Equal(before, Answers());
+
+        List<string> Answers() => queries.ConvertAll(query =>
+        {
+            var path = new List<Point>();
+            return $"{planner.Search(query.Item1, query.Item2, path)} {string.Join(' ', path)}";
+        });
+    }
+
     [Theory]
     [InlineData(63, true)]
     [InlineData(64, false)]

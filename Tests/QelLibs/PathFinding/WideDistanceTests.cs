@@ -38,6 +38,48 @@ public class WideDistanceTests
         }
     }
 
+    // a (0,-10), b (Far,-10) and c (0,-11): the way from c to a goes by b, 2 Far + 1 steps, which a float would make 2 Far + 2.
+    // The landmarks are a (the middle vertex), c (the farthest from a) and b, whose distances a search subtracts.
+    [Fact]
+    public void Inside_the_far_component_every_step_of_the_estimates_is_kept()
+    {
+        const double TieBreak = 1.0000009536743164;
+        var graph = new Graph();
+        var (a, b, c) = (graph.AddVertex(0, -10), graph.AddVertex(Far, -10), graph.AddVertex(0, -11));
+        graph.Link(a, b);
+        graph.Link(b, c);
+        graph.Init();
+        Assert.Equal([0, 2 * Far + 1, Far], a.Landmark[..3]);
+        Assert.Equal([Far, Far + 1, 0], b.Landmark[..3]);
+
+        graph.SetSourceAndTarget(0, -11, 0, -10);
+        graph.AddTarget(a);
+        graph.AddSource(c);
+
+        Assert.Equal(2 * Far + 1, graph.Search());
+        Assert.Equal($"(0,-10) ({Far},-10) (0,-10) (0,-11)", string.Join(' ', graph.GetPath([])));
+        Assert.Equal([(2.0 * Far + 1) * TieBreak, (double)Far * TieBreak, 0], [c.Heuristic, b.Heuristic, a.Heuristic]);
+        Assert.Equal((Far + 1) + Far * TieBreak, b.Weight);
+    }
+
+    // A chain whose distances are all floats. Init takes about 190 bytes a vertex, 64 of them for the table of floats; a table
+    // of doubles beside it would take 128 more.
+    [Fact]
+    public void Distances_that_floats_hold_are_kept_in_floats_alone()
+    {
+        const int Count = 20_000;
+        var graph = new Graph();
+        var last = graph.AddVertex(0, 0);
+        for (var i = 1; i < Count; i++)
+            graph.Link(last, last = graph.AddVertex(i, i % 2));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        graph.Init();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(bytes, 64 * Count, 240 * Count);
+    }
+
     /// <summary>Vertices on a jittered lattice, most of them joined to their right and lower neighbours.</summary>
     private static (List<Vertex> Vertices, Graph Graph) Lattice()
     {
