@@ -12,7 +12,6 @@ namespace PathFinding.Tests;
 public class RecordedAnswersTests
 {
     private const int Queries = 200;
-    private const string MapFolderVariable = "WENDREL_MAPS";
 
     private static readonly Dictionary<string, Func<int[,]>> _seeded = new()
     {
@@ -37,13 +36,8 @@ public class RecordedAnswersTests
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void The_benchmark_maps_get_the_recorded_answers(string name)
-    {
-        var folder = Environment.GetEnvironmentVariable(MapFolderVariable);
-        Assert.SkipWhen(string.IsNullOrEmpty(folder), $"{MapFolderVariable} names no folder of .map.gz files.");
-
-        Compare(name, Grids.ReadMap(Path.Combine(folder, name + ".map.gz")));
-    }
+    public void The_benchmark_maps_get_the_recorded_answers(string name) =>
+        Compare(name, Grids.ReadMap(Path.Combine(AppContext.BaseDirectory, "maps", name + ".map.gz")));
 
     private static void Compare(string name, int[,] grid)
     {
