@@ -21,19 +21,19 @@ public partial class Vertex
         return parent;
     }
 
-    /// <summary>On a tie <paramref name="b"/> becomes the root.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    /// <summary>Merges the heaps of two roots. On a tie <paramref name="b"/> becomes the root.</summary>
+    /// <exception cref="InvalidOperationException">Either is a vertex inside a heap, or both are the same root.</exception>
     public static Vertex Merge(Vertex a, Vertex b)
     {
-        if (a == NIL)
-            return b;
-        if (b == NIL)
-            return a;
+        // A vertex that went into a heap twice would make its links a cycle, which no later pop would leave.
+        if (a != NIL && b != NIL && (a == b || a.Parent != NIL || b.Parent != NIL))
+            throw new InvalidOperationException($"The vertex at ({b.X},{b.Y}) or at ({a.X},{a.Y}) is in a heap already.");
 
-        return a.Weight < b.Weight ? Link(a, b) : Link(b, a);
+        return Meld(a, b);
     }
 
     /// <summary>On a tie the new vertex becomes the root.</summary>
+    /// <exception cref="InvalidOperationException">The vertex is in a heap already.</exception>
     public static Vertex Push(Vertex root, Vertex node) => Merge(root, node);
 
     public static Vertex Pop(Vertex root)
@@ -61,19 +61,19 @@ public partial class Vertex
             holder.Right = node.Right;
 
         node.Parent = NIL;
-        return Merge(node, root);
+        return Meld(node, root);
     }
 
     /// <summary>Halves a chain of at least two trees. The pairs keep their order; an odd tree goes in front.</summary>
     private static Vertex MergePairs(Vertex trees)
     {
         var rest = trees.Right.Right;
-        var first = Merge(trees, trees.Right);
+        var first = Meld(trees, trees.Right);
         for (var last = first; rest.Right != NIL;)
         {
             var (a, b) = (rest, rest.Right);
             rest = b.Right;
-            last = last.Right = Merge(a, b);
+            last = last.Right = Meld(a, b);
         }
 
         if (rest == NIL)
@@ -81,6 +81,18 @@ public partial class Vertex
 
         rest.Right = first;
         return rest;
+    }
+
+    // Merge without its checks, for trees of one heap: siblings being paired have a Parent.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vertex Meld(Vertex a, Vertex b)
+    {
+        if (a == NIL)
+            return b;
+        if (b == NIL)
+            return a;
+
+        return a.Weight < b.Weight ? Link(a, b) : Link(b, a);
     }
 
     private static Vertex CreateSentinel()

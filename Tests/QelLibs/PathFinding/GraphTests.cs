@@ -35,6 +35,22 @@ public class GraphTests
     }
 
     [Fact]
+    public void A_vertex_goes_into_a_heap_once_and_a_heap_is_not_merged_with_itself()
+    {
+        Vertex first = new(1, 0) { Weight = 1 }, second = new(2, 0) { Weight = 2 }, other = new(3, 0) { Weight = 0 };
+        var heap = Vertex.Push(Vertex.Push(Vertex.NIL, first), second);
+
+        Assert.Throws<InvalidOperationException>(() => Vertex.Push(heap, second));
+        Assert.Throws<InvalidOperationException>(() => Vertex.Push(heap, first));
+        Assert.Throws<InvalidOperationException>(() => Vertex.Merge(Vertex.Push(Vertex.NIL, other), second));
+
+        Assert.Same(other, heap = Vertex.Merge(heap, other));
+        Assert.Equal([3, 1, 2], [heap.X, (heap = Vertex.Pop(heap)).X, (heap = Vertex.Pop(heap)).X]);
+        Assert.Same(Vertex.NIL, Vertex.Pop(heap));
+        Assert.Same(second, Vertex.Push(Vertex.NIL, second));
+    }
+
+    [Fact]
     public void Landmarks_start_in_the_middle_of_each_component_and_then_take_the_farthest_vertex()
     {
         var graph = new Graph();
