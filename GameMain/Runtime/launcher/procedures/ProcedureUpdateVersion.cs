@@ -46,7 +46,7 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
 
         if (!result.Success)
         {
-            Log.Error($"Version query failed: {result.Error}");
+            Log.Error($"Version query failed: {ServiceReply.Excerpt(result.Error ?? "")}");
             Ask(generation, LaunchText.RetryUpdate, Retry(machine));
         }
         else if (platformState == PlatformFailed)

@@ -89,6 +89,22 @@ public sealed class UpdateProcedureTests : LauncherFixture
     }
 
     [Theory]
+    [InlineData("reason", "Version query failed: ")]
+    [InlineData("force url", "Blocked invalid force update URL: ")]
+    public void A_long_text_of_the_version_service_is_cut_in_the_log(string where, string line)
+    {
+        var text = "ftp://" + new string('x', 5000);
+        Launch(versionMembers: $""" "force_update":1,"force_url":"{text}" """);
+        if (where == "reason")
+            Reply(VersionService, $$"""{"code":3,"msg":"{{text}}"}""");
+
+        RunToDialog(where == "reason" ? LaunchText.RetryUpdate : LaunchText.ForcedUpdate);
+        Confirm();
+
+        Assert.Equal($"{line}{text[..4096]}...", Game.Errors[0]);
+    }
+
+    [Theory]
     [InlineData("no network", true)]
     [InlineData("no network", false)]
     [InlineData("version", true)]
