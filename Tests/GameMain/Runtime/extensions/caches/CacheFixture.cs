@@ -1,3 +1,4 @@
+using System.Reflection;
 using Qel.Engine;
 using Qel.Framework;
 using Qel.Packages;
@@ -48,6 +49,16 @@ public abstract class CacheFixture : FrameworkFixture
         var asset = Game.Await(Resources.LoadAssetAsync<Asset>(location));
         Resources.UnloadAsset(asset);
         Assert.True(asset.IsDestroyed);
+    }
+
+    /// <summary>
+    /// Reports to a cache a load of the location that succeeded without an asset. The callbacks of the resources allow it,
+    /// though this resource manager never does it; the load holds its reference all the same.
+    /// </summary>
+    protected static void SucceedWithoutAsset(FrameworkComponent cache, string location)
+    {
+        var success = cache.GetType().GetMethod("OnLoadAssetSuccess", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        success.Invoke(cache, success.GetParameters().Length == 2 ? [location, null] : [location, null, 0f, new Target(location)]);
     }
 
     protected int[] UserCounts<T>() where T : PoolObject =>
