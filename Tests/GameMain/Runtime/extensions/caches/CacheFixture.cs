@@ -15,7 +15,7 @@ public abstract class CacheFixture : FrameworkFixture
 
     protected static readonly byte[] Png = new Texture(2, 1, new byte[8]).EncodePng();
 
-    private readonly PackageArguments _outerArguments = Define.PkgArg;
+    private readonly StaticFields _outerState = new(typeof(Define), typeof(GameModule), typeof(AwaitableExtensions));
 
     protected CacheFixture(Action<TempFolder>? writeMoreContent = null)
         : base(new TestGame(settings => settings with { ResourceFolder = Path.Combine(AppContext.BaseDirectory, "Resources") }))
@@ -26,7 +26,7 @@ public abstract class CacheFixture : FrameworkFixture
         Game.Folder.Write("Content/bundles.json", """{ "bundles": [{ "name": "all", "paths": ["Assets"], "tags": [] }] }""");
         writeMoreContent?.Invoke(Game.Folder);
 
-        Define.PkgArg = _outerArguments with { PlayMode = PlayMode.EditorSimulation };
+        Define.PkgArg = Define.PkgArg with { PlayMode = PlayMode.EditorSimulation };
         Root.Add<ObjectPoolComponent>();
         Resources = Root.Add<ResourceComponent>();
         AwaitableExtensions.SubscribeEvent();
@@ -39,8 +39,8 @@ public abstract class CacheFixture : FrameworkFixture
 
     public override void Dispose()
     {
-        Define.PkgArg = _outerArguments;
         base.Dispose();
+        _outerState.Dispose();
     }
 
     /// <summary>Fails when anybody else holds a reference, which would keep the asset alive.</summary>

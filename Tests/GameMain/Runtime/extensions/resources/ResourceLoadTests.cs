@@ -203,8 +203,6 @@ public class ResourceLoadTests : HostedFixture
 
         Game.Advance(0.04);
         Assert.Equal((1, 1, false), (begun, ended, OnDemandDownloadGate.IsBusy));
-        OnDemandDownloadGate.OnDemandBegin -= Begin;
-        OnDemandDownloadGate.OnDemandEnd -= End;
     }
 
     [Fact]
