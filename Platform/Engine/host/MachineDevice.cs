@@ -84,7 +84,7 @@ public sealed class MachineDevice : IDevice
 
     /// <summary>
     /// Starts the system's opener with the address as its only argument, so that an address is never taken for a program
-    /// or a file to run. The argument is the parsed address in its escaped form, which holds no space, quote or control
+    /// or a file to run. The argument is the parsed address in its escaped form, with no space, double quote or control
     /// character: what was checked is what is opened, whole, however the opener reads its argument. Null for a text that
     /// holds a control character, and for anything but an absolute address of the web, a store or mail.
     /// </summary>
