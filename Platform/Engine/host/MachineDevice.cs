@@ -10,6 +10,9 @@ public sealed class MachineDevice : IDevice
 {
     private const string PowerSupplies = "/sys/class/power_supply";
 
+    /// <summary>As <see cref="Uri.Scheme"/> gives them, in lower case.</summary>
+    private static readonly string[] OpenedSchemes = ["http", "https", "market", "itms-apps", "mailto"];
+
     public DevicePlatform Platform => DevicePlatform.AndroidPlayer;
 
     public SystemLanguage? LanguageOverride { get; init; }
@@ -63,36 +66,42 @@ public sealed class MachineDevice : IDevice
     {
         if (OpenerFor(url) is not { } opener)
         {
-            EngineLog.Error($"Not an address to open: {url}");
+            EngineLog.Error($"Not an address to open: {EngineLog.Printable(url)}");
             return;
         }
 
-        EngineLog.Info($"Opening {url}");
+        var address = opener.ArgumentList[0];
+        EngineLog.Info($"Opening {address}");
         try
         {
             Process.Start(opener)?.Dispose();
         }
         catch (Win32Exception exception)
         {
-            EngineLog.Error($"Cannot open {url}: {exception.Message}");
+            EngineLog.Error($"Cannot open {address}: {exception.Message}");
         }
     }
 
     /// <summary>
-    /// Starts the system's opener with the address as its argument, so that an address is never taken for a program or a
-    /// file to run. Null for anything but an absolute address of a scheme other than a file's.
+    /// Starts the system's opener with the address as its only argument, so that an address is never taken for a program
+    /// or a file to run. The argument is the parsed address in its escaped form, with no space, double quote or control
+    /// character: what was checked is what is opened, whole, however the opener reads its argument. Null for a text that
+    /// holds a control character, and for anything but an absolute address of the web, a store or mail.
     /// </summary>
     internal static ProcessStartInfo? OpenerFor(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || address.IsFile || address.IsUnc)
+        if (url.Any(char.IsControl) || !Uri.TryCreate(url, UriKind.Absolute, out var address)
+            || !OpenedSchemes.Contains(address.Scheme))
+        {
             return null;
+        }
 
         var opener = new ProcessStartInfo
         {
             FileName = System.OperatingSystem.IsWindows() ? "explorer.exe" : System.OperatingSystem.IsMacOS() ? "open" : "xdg-open",
             UseShellExecute = false,
         };
-        opener.ArgumentList.Add(url);
+        opener.ArgumentList.Add(address.AbsoluteUri);
         return opener;
     }
 

@@ -14,6 +14,13 @@ public static class EngineLog
 
     public static void Exception(Exception exception) => Error(exception.ToString());
 
+    /// <summary>
+    /// Outside text as it may stand inside a line: control characters and line breaks are shown as <c>\uXXXX</c>, so that
+    /// the text can neither begin a line of its own nor hide what follows it.
+    /// </summary>
+    public static string Printable(string text) =>
+        text.Any(IsHidden) ? string.Concat(text.Select(c => IsHidden(c) ? $"\\u{(int)c:X4}" : c.ToString())) : text;
+
     /// <summary>Runs somebody else's code so that its failure is logged and stops nothing else.</summary>
     public static void Guard(Action action) => Guard(static action => action(), action);
 
@@ -29,6 +36,8 @@ public static class EngineLog
             Exception(exception);
         }
     }
+
+    private static bool IsHidden(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 }
 
 /// <summary>How serious a line of <see cref="EngineLog"/> is.</summary>

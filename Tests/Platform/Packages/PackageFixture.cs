@@ -10,6 +10,8 @@ public abstract class PackageFixture : IDisposable
     protected const string Name = "Wendrel";
     protected const int Resumable = 1 << 20;
 
+    private readonly StaticFields _outerSettings = new(typeof(PackageSystem));
+
     protected PackageFixture()
     {
         Server = new(Content.PublishedRoot);
@@ -36,6 +38,7 @@ public abstract class PackageFixture : IDisposable
         Game.Dispose();
         Server.Dispose();
         Content.Dispose();
+        _outerSettings.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -53,9 +53,15 @@ public class GameLogTests
         void Record(string text, int isSp) => seen.Add((text, isSp));
 
         GameLog.BattleUILogHandler += Record;
-        GameLog.BattleUI("hit {0}", 7L);
-        GameLog.BattleUI("special", 1);
-        GameLog.BattleUILogHandler -= Record;
+        try
+        {
+            GameLog.BattleUI("hit {0}", 7L);
+            GameLog.BattleUI("special", 1);
+        }
+        finally
+        {
+            GameLog.BattleUILogHandler -= Record;
+        }
 
         Assert.Equal([("hit 7", 0), ("special", 1)], seen);
         Assert.Empty(log.Lines);

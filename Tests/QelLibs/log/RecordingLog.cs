@@ -3,6 +3,8 @@ namespace QelLibs.Tests;
 /// <summary>Binds itself as the sink of <see cref="GameLog"/> until disposed, and keeps what it is given.</summary>
 public sealed class RecordingLog : IGameLog, IDisposable
 {
+    private readonly IGameLog? _outer = GameLog.logger;
+
     public RecordingLog() => GameLog.Bind(this);
 
     public List<(string Level, string Text)> Lines { get; } = [];
@@ -25,5 +27,5 @@ public sealed class RecordingLog : IGameLog, IDisposable
 
     public string GetDebugSetting() => "";
 
-    public void Dispose() => GameLog.Bind(null);
+    public void Dispose() => GameLog.Bind(_outer);
 }

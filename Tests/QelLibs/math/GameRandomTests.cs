@@ -42,6 +42,7 @@ public class GameRandomTests
     {
         using var log = new RecordingLog();
         GameRandom.SetInitalseed(3);
+        var outer = (GameRandom._checkIndex, DebugConst.Log.EnableSyncFrame);
         GameRandom._checkIndex = 9;
 
         // Left on, the switch would make every later draw of the run format a line.
@@ -53,7 +54,7 @@ public class GameRandomTests
         }
         finally
         {
-            DebugConst.Log.EnableSyncFrame = false;
+            (GameRandom._checkIndex, DebugConst.Log.EnableSyncFrame) = outer;
         }
 
         Assert.Equal(

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qel.Testing;
 using static QelLibs.BattlePerfSuspendReason;
 using static QelLibs.ProfilerWatchMgr;
 
@@ -6,12 +7,12 @@ namespace QelLibs.Tests;
 
 public sealed class FrameStatisticsTests : IDisposable
 {
+    private readonly StaticFields _outerSwitches = new(typeof(ProfilerWatchMgr), typeof(DebugConst.Log));
     private readonly ProfilerWatchMgr _profiler = ProfilerWatchMgr.Instance;
 
     public void Dispose()
     {
-        EnableBattlePerf = true;
-        DebugConst.Log.EnableProfiler = false;
+        _outerSwitches.Dispose();
         _profiler.FinishBattle();
         _profiler.Release();
     }

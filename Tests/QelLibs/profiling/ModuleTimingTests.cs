@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qel.Testing;
 using static QelLibs.EnumProfileWatchFuncName;
 using static QelLibs.ProfilerWatchMgr;
 
@@ -6,6 +7,7 @@ namespace QelLibs.Tests;
 
 public sealed class ModuleTimingTests : IDisposable
 {
+    private readonly StaticFields _outerSwitches = new(typeof(ProfilerWatchMgr));
     private readonly ProfilerWatchMgr _profiler = ProfilerWatchMgr.Instance;
 
     public ModuleTimingTests()
@@ -16,7 +18,7 @@ public sealed class ModuleTimingTests : IDisposable
 
     public void Dispose()
     {
-        EnableProfiler = false;
+        _outerSwitches.Dispose();
         _profiler.Clear();
         _profiler.Release();
     }

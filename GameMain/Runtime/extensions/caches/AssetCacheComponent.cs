@@ -42,16 +42,15 @@ public abstract class AssetCacheComponent<TItem> : FrameworkComponent where TIte
     protected override void OnShutdown() => _handedOut.Clear();
 
     /// <summary>
-    /// After the shut-down nobody would show a late asset or give it back, so its reference goes back to the resources at
-    /// once. True when that happened.
+    /// After the shut-down nobody would show a late asset or give it back, so the load's reference goes back to the
+    /// resources at once, by its location: a result without an asset holds one all the same. True when that happened.
     /// </summary>
-    private protected bool GiveBackIfShutDown(object? asset)
+    private protected bool GiveBackIfShutDown(string location)
     {
         if (!IsShutDown)
             return false;
 
-        if (asset is not null)
-            ComponentRegistry.Get<ResourceComponent>()?.UnloadAsset(asset);
+        ComponentRegistry.Get<ResourceComponent>()?.UnloadAsset(location);
         return true;
     }
 

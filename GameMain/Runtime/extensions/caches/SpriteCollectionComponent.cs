@@ -76,7 +76,7 @@ public sealed class SpriteCollectionComponent : AssetCacheComponent<SpriteCollec
 
     private void OnLoadAssetSuccess(string path, object? asset)
     {
-        if (GiveBackIfShutDown(asset))
+        if (GiveBackIfShutDown(path))
             return;
 
         if (asset is not SpriteCollection collection)

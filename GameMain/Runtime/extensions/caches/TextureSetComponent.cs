@@ -58,9 +58,10 @@ public sealed partial class TextureSetComponent : AssetCacheComponent<TextureIte
         if (ServeFromPool(setTexture2dObject))
             return;
 
-        Resources.LoadAssetAsync<Texture>(setTexture2dObject.Texture2dFilePath, texture =>
+        var path = setTexture2dObject.Texture2dFilePath;
+        Resources.LoadAssetAsync<Texture>(path, texture =>
         {
-            if (!GiveBackIfShutDown(texture))
+            if (!GiveBackIfShutDown(path))
                 Register(setTexture2dObject, texture, TextureLoad.FromResource);
         });
     }
@@ -136,7 +137,7 @@ public sealed partial class TextureSetComponent : AssetCacheComponent<TextureIte
 
     private void OnLoadAssetSuccess(string assetName, object? asset, float duration, object? userdata)
     {
-        if (GiveBackIfShutDown(asset))
+        if (GiveBackIfShutDown(assetName))
             return;
 
         if (asset is Texture texture)

@@ -46,7 +46,7 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
 
         if (!result.Success)
         {
-            Log.Error($"Version query failed: {result.Error}");
+            Log.Error($"Version query failed: {ServiceReply.Excerpt(result.Error ?? "")}");
             Ask(generation, LaunchText.RetryUpdate, Retry(machine));
         }
         else if (platformState == PlatformFailed)
@@ -93,19 +93,22 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
     private static void OpenStore(string? forceUrl)
     {
         var address = string.IsNullOrEmpty(forceUrl) ? SettingsUtils.GetAppUpdateUrl() : forceUrl;
-        if (IsStoreAddress(address))
-            Application.Device.OpenUrl(address);
+        if (StoreAddress(address) is { } store)
+            Application.Device.OpenUrl(store.AbsoluteUri);
         else
-            Log.Error($"Blocked invalid force update URL: {address}");
+            Log.Error($"Blocked invalid force update URL: {EngineLog.Printable(ServiceReply.Excerpt(address))}");
 
         LaunchScreen.CloseApplication();
     }
 
     /// <summary>
     /// The reply of the version service is not signed, so its address is parsed before anything is done with it: a text
-    /// such as "https://../x" is a path, not an address.
+    /// such as "https://../x" is a path, not an address. What is opened is the parsed address in its escaped form, so that
+    /// a space or a quote cannot split it; a control character, which would cut it on its way, makes it no address.
     /// </summary>
-    private static bool IsStoreAddress(string address) =>
+    private static Uri? StoreAddress(string address) =>
         StoreSchemes.Any(scheme => address.StartsWith(scheme, StringComparison.OrdinalIgnoreCase))
-        && Uri.TryCreate(address, UriKind.Absolute, out _);
+        && !address.Any(char.IsControl) && Uri.TryCreate(address, UriKind.Absolute, out var store)
+            ? store
+            : null;
 }

@@ -7,6 +7,14 @@ namespace GameMain.Tests;
 
 public class BuiltinDataTests : FrameworkFixture
 {
+    private readonly StaticFields _outerLanguage = new(typeof(SettingsUtils), typeof(UIPackage));
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _outerLanguage.Dispose();
+    }
+
     [Fact]
     public void Launch_texts_are_served_once_the_language_is_set_and_a_bad_one_is_told_in_its_place()
     {

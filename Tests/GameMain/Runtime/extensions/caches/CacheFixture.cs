@@ -1,3 +1,4 @@
+using System.Reflection;
 using Qel.Engine;
 using Qel.Framework;
 using Qel.Packages;
@@ -14,7 +15,7 @@ public abstract class CacheFixture : FrameworkFixture
 
     protected static readonly byte[] Png = new Texture(2, 1, new byte[8]).EncodePng();
 
-    private readonly PackageArguments _outerArguments = Define.PkgArg;
+    private readonly StaticFields _outerState = new(typeof(Define), typeof(GameModule), typeof(AwaitableExtensions));
 
     protected CacheFixture(Action<TempFolder>? writeMoreContent = null)
         : base(new TestGame(settings => settings with { ResourceFolder = Path.Combine(AppContext.BaseDirectory, "Resources") }))
@@ -25,7 +26,7 @@ public abstract class CacheFixture : FrameworkFixture
         Game.Folder.Write("Content/bundles.json", """{ "bundles": [{ "name": "all", "paths": ["Assets"], "tags": [] }] }""");
         writeMoreContent?.Invoke(Game.Folder);
 
-        Define.PkgArg = _outerArguments with { PlayMode = PlayMode.EditorSimulation };
+        Define.PkgArg = Define.PkgArg with { PlayMode = PlayMode.EditorSimulation };
         Root.Add<ObjectPoolComponent>();
         Resources = Root.Add<ResourceComponent>();
         AwaitableExtensions.SubscribeEvent();
@@ -38,8 +39,8 @@ public abstract class CacheFixture : FrameworkFixture
 
     public override void Dispose()
     {
-        Define.PkgArg = _outerArguments;
         base.Dispose();
+        _outerState.Dispose();
     }
 
     /// <summary>Fails when anybody else holds a reference, which would keep the asset alive.</summary>
@@ -48,6 +49,16 @@ public abstract class CacheFixture : FrameworkFixture
         var asset = Game.Await(Resources.LoadAssetAsync<Asset>(location));
         Resources.UnloadAsset(asset);
         Assert.True(asset.IsDestroyed);
+    }
+
+    /// <summary>
+    /// Reports to a cache a load of the location that succeeded without an asset. The callbacks of the resources allow it,
+    /// though this resource manager never does it; the load holds its reference all the same.
+    /// </summary>
+    protected static void SucceedWithoutAsset(FrameworkComponent cache, string location)
+    {
+        var success = cache.GetType().GetMethod("OnLoadAssetSuccess", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        success.Invoke(cache, success.GetParameters().Length == 2 ? [location, null] : [location, null, 0f, new Target(location)]);
     }
 
     protected int[] UserCounts<T>() where T : PoolObject =>

@@ -1,3 +1,5 @@
+using Qel.Engine;
+
 namespace GameMain.Tests;
 
 public class SpriteCollectionComponentTests : CacheFixture
@@ -70,6 +72,18 @@ public class SpriteCollectionComponentTests : CacheFixture
 
         Assert.All(targets, target => Assert.Equal(0, target.Turn));
         Assert.Empty(UserCounts<SpriteCollectionItemObject>());
+        AssertUnloaded(Icons);
+        Assert.Empty(Game.Errors);
+    }
+
+    [Fact]
+    public void A_load_that_ends_without_an_asset_after_the_shut_down_gives_its_reference_back()
+    {
+        Game.Await(Resources.LoadAssetAsync<Asset>(Icons));
+        _sprites.Destroy();
+        Game.Step();
+
+        SucceedWithoutAsset(_sprites, Icons);
         AssertUnloaded(Icons);
         Assert.Empty(Game.Errors);
     }

@@ -109,6 +109,18 @@ public class TextureSetComponentTests : CacheFixture
     }
 
     [Fact]
+    public void A_load_that_ends_without_an_asset_after_the_shut_down_gives_its_reference_back()
+    {
+        Game.Await(Resources.LoadAssetAsync<Asset>(Picture));
+        _textures.Destroy();
+        Game.Step();
+
+        SucceedWithoutAsset(_textures, Picture);
+        AssertUnloaded(Picture);
+        Assert.Empty(Game.Errors);
+    }
+
+    [Fact]
     public void A_component_that_is_gone_within_its_first_frame_sets_nothing_up()
     {
         _textures.Destroy();

@@ -1,5 +1,6 @@
 using Qel.Engine;
 using Qel.Framework;
+using Qel.Testing;
 using static Qel.Engine.PointerAction;
 
 namespace GameMain.Tests;
@@ -8,6 +9,7 @@ public class UIButtonSuperTests : PointerFixture
 {
     private const string ClickSound = "Assets/GameMain/AssetsHotfix/Sound/UISound/ui_click_button.mp3";
 
+    private readonly StaticFields _outerModules = new(typeof(GameModule));
     private readonly UIButtonSuper _button;
 
     public UIButtonSuperTests()
@@ -18,6 +20,12 @@ public class UIButtonSuperTests : PointerFixture
         _button.Clicked += () => Trace.Add("click");
         _button.onDoubleClick += () => Trace.Add("double");
         _button.onPress += () => Trace.Add("press");
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _outerModules.Dispose();
     }
 
     [Fact]

@@ -8,7 +8,15 @@ public class LogSinkTests : FrameworkFixture
 {
     private const string Debug = "<color=#888888>debug</color>";
 
+    private readonly StaticFields _outerLevel = new(typeof(DebugConst));
+
     public LogSinkTests() => Log.Helper = new MLogHelper();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _outerLevel.Dispose();
+    }
 
     [Theory]
     [InlineData(EnumLogLevel.None, new[] { "info" }, true)]
@@ -27,7 +35,6 @@ public class LogSinkTests : FrameworkFixture
         sink.Error("error");
         sink.EditorError("editor");
         sink.Assert(false, " here");
-        DebugConst.LogLevel = EnumLogLevel.Error;
 
         Assert.Equal(infos, Game.Infos);
         Assert.Equal(warns ? ["warning"] : [], Game.Warnings);

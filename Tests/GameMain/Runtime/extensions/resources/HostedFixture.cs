@@ -15,6 +15,10 @@ public abstract class HostedFixture : FrameworkFixture
     protected const string Music = "Assets/music.bin";
     protected const string Film = "Assets/film.bin";
 
+    private readonly StaticFields _outerState = new(
+        typeof(Define), typeof(QelConst), typeof(VersionRuntimeInfo), typeof(GameModule), typeof(OnDemandDownloadGate),
+        typeof(ResourceLoadBusyGate), typeof(BlockingLoadProgressHub));
+
     protected HostedFixture()
         : base(new TestGame(settings => settings with { ResourceFolder = Path.Combine(AppContext.BaseDirectory, "Resources") }))
     {
@@ -52,6 +56,7 @@ public abstract class HostedFixture : FrameworkFixture
         base.Dispose();
         Server.Dispose();
         Content.Dispose();
+        _outerState.Dispose();
     }
 
     protected string BundleOf(string location) => PackageSystem.Default!.GetAssetInfo(location).Bundles[0].FileName;

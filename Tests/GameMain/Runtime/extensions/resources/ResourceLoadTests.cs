@@ -164,6 +164,18 @@ public class ResourceLoadTests : HostedFixture
     }
 
     [Fact]
+    public void Progress_tokens_go_on_at_1_after_the_largest_and_skip_those_in_use()
+    {
+        StaticFields.Replace(typeof(BlockingLoadProgressHub), 1);
+        var held = BlockingLoadProgressHub.Register();
+        StaticFields.Replace(typeof(BlockingLoadProgressHub), int.MaxValue);
+        int[] tokens = [held, BlockingLoadProgressHub.Register(), BlockingLoadProgressHub.Register()];
+        Array.ForEach(tokens, BlockingLoadProgressHub.Unregister);
+
+        Assert.Equal([1, int.MaxValue, 2], tokens);
+    }
+
+    [Fact]
     public void The_busy_gate_opens_two_frames_after_the_last_load_has_left_it()
     {
         List<bool> open = [];
@@ -203,8 +215,24 @@ public class ResourceLoadTests : HostedFixture
 
         Game.Advance(0.04);
         Assert.Equal((1, 1, false), (begun, ended, OnDemandDownloadGate.IsBusy));
-        OnDemandDownloadGate.OnDemandBegin -= Begin;
-        OnDemandDownloadGate.OnDemandEnd -= End;
+    }
+
+    [Fact]
+    public void A_leave_of_the_on_demand_gate_that_no_enter_matched_changes_nothing()
+    {
+        var (begun, ended) = (0, 0);
+        OnDemandDownloadGate.OnDemandBegin += (_, _) => begun++;
+        OnDemandDownloadGate.OnDemandEnd += () => ended++;
+
+        OnDemandDownloadGate.Leave();
+        Game.Advance(0.5);
+        Assert.Equal((0, 0, false), (begun, ended, OnDemandDownloadGate.IsBusy));
+
+        OnDemandDownloadGate.Enter(Note, null);
+        Assert.True(OnDemandDownloadGate.IsBusy);
+        OnDemandDownloadGate.Leave();
+        Game.Advance(0.5);
+        Assert.Equal((1, 1, false), (begun, ended, OnDemandDownloadGate.IsBusy));
     }
 
     [Fact]

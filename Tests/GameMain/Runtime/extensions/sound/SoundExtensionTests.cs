@@ -7,9 +7,16 @@ namespace GameMain.Tests;
 
 public class SoundExtensionTests : FrameworkFixture
 {
+    private readonly StaticFields _outerMusic = new(typeof(SoundExtension));
     private readonly SoundComponent _sounds;
 
     public SoundExtensionTests() => _sounds = Root.Add<SoundComponent>();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _outerMusic.Dispose();
+    }
 
     [Fact]
     public void A_channel_reaches_its_own_groups_and_reports_the_missing_ones()

@@ -1,6 +1,7 @@
 using Qel.HotUpdate;
 using Qel.Packages;
 using Qel.Testing;
+using QelLibs;
 
 namespace GameMain.Tests;
 
@@ -31,6 +32,7 @@ public sealed class HandOverProcedureTests : LauncherFixture
 
         Assert.Equal(["Slow", "Main"], Gameplay.AssemblyNames);
         Assert.Equal((1, 1, "1.2.3 45", 100), (Gameplay.Entrances, Gameplay.Starts, versionAtStart, Form!.GetCurProgress()));
+        Assert.Contains($"[Version] InternalGameVersion: {QelVersion.Version}; ResourceVersion: 1.2.3; BuildId: 45", Game.Infos);
         Assert.False(ObfuscationKey.Bytes.IsEmpty);
         Assert.Empty(Game.Errors);
     }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Json;
 using Ptx.SDK;
 using Qel.Engine;
 using Qel.Framework;
@@ -61,22 +62,46 @@ public sealed class UpdateProcedureTests : LauncherFixture
     }
 
     [Theory]
-    [InlineData("MARKET://details?id=game", true)]
-    [InlineData("itms-apps://game", true)]
-    [InlineData("https://store.example/game", true)]
-    [InlineData("http://store.example/game", false)]
-    [InlineData("https://../evil.sh", false)]
-    [InlineData("https://", false)]
-    [InlineData(" https://store.example/game", false)]
-    public void A_forced_update_opens_only_a_store_address_and_closes_the_application(string address, bool isOpened)
+    [InlineData("MARKET://details?id=game", "market://details/?id=game")]
+    [InlineData("itms-apps://game", "itms-apps://game/")]
+    [InlineData("https://store.example/game", "https://store.example/game")]
+    [InlineData("https://store.example/ --new-window", "https://store.example/%20--new-window")]
+    [InlineData("https://store.example/\";rm -rf ~", "https://store.example/%22;rm%20-rf%20~")]
+    [InlineData("https://store.example/$(id)", "https://store.example/$(id)")]
+    [InlineData("http://store.example/game", null)]
+    [InlineData("https://../evil.sh", null)]
+    [InlineData("https://", null)]
+    [InlineData(" https://store.example/game", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("https://store.example/\nBlocked", null, @"https://store.example/\u000ABlocked")]
+    [InlineData("https://store.example/\tgame", null, @"https://store.example/\u0009game")]
+    [InlineData("https://store.example/\0 --new-window", null, @"https://store.example/\u0000 --new-window")]
+    public void A_forced_update_opens_only_a_store_address_in_its_escaped_form_and_closes_the_application(
+        string address, string? opened, string? shown = null)
     {
-        Launch(versionMembers: $""" "force_update":1,"force_url":"{address}" """);
+        Launch(versionMembers: $""" "force_update":1,"force_url":"{JsonEncodedText.Encode(address)}" """);
         RunToDialog(LaunchText.ForcedUpdate);
         Confirm();
 
-        Assert.Equal(isOpened ? [address] : [], Game.Device.OpenedUrls);
-        Assert.Equal(!isOpened, Game.Errors.Contains($"Blocked invalid force update URL: {address}"));
+        Assert.Equal(opened is null ? [] : [opened], Game.Device.OpenedUrls);
+        Assert.Equal(opened is null ? [$"Blocked invalid force update URL: {shown ?? address}"] : [], Game.Errors);
         Assert.NotNull(Game.Loop.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("reason", "Version query failed: ")]
+    [InlineData("force url", "Blocked invalid force update URL: ")]
+    public void A_long_text_of_the_version_service_is_cut_in_the_log(string where, string line)
+    {
+        var text = "ftp://" + new string('x', 5000);
+        Launch(versionMembers: $""" "force_update":1,"force_url":"{text}" """);
+        if (where == "reason")
+            Reply(VersionService, $$"""{"code":3,"msg":"{{text}}"}""");
+
+        RunToDialog(where == "reason" ? LaunchText.RetryUpdate : LaunchText.ForcedUpdate);
+        Confirm();
+
+        Assert.Equal($"{line}{text[..4096]}...", Game.Errors[0]);
     }
 
     [Theory]

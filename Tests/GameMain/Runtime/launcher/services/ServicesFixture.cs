@@ -7,6 +7,9 @@ namespace GameMain.Tests;
 /// <summary>A loopback server whose services answer with whatever text the test has put in their place.</summary>
 public abstract class ServicesFixture : IDisposable
 {
+    private readonly StaticFields _outerState = new(
+        typeof(QelConst), typeof(CoreConst), typeof(VersionRuntimeInfo), typeof(IpServerConfigInitializer), typeof(Log));
+
     protected ServicesFixture()
     {
         Log.Helper = null;
@@ -22,6 +25,7 @@ public abstract class ServicesFixture : IDisposable
     {
         Server.Dispose();
         Game.Dispose();
+        _outerState.Dispose();
     }
 
     protected void Reply(string path, string body) => Game.Folder.Write($"Services/{path}", body);

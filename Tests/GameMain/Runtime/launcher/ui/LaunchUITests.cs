@@ -9,6 +9,7 @@ namespace GameMain.Tests;
 /// <summary>The launch UI on the resources that the client ships.</summary>
 public sealed class LaunchUITests : FrameworkFixture
 {
+    private readonly StaticFields _outerState = new(typeof(GameModule), typeof(SettingsUtils), typeof(UIPackage));
     private readonly UILoadMgr _ui = new();
 
     public LaunchUITests()
@@ -21,6 +22,12 @@ public sealed class LaunchUITests : FrameworkFixture
         GameModule.Localization.Language = SystemLanguage.English;
         _ui.Init();
         Game.Step();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _outerState.Dispose();
     }
 
     private static LaunchForm? Form => Stage.Root.Children.OfType<LaunchForm>().SingleOrDefault();
