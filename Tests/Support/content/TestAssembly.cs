@@ -7,13 +7,17 @@ namespace Qel.Testing;
 public static class TestAssembly
 {
     /// <summary>Its type <c>GameApp</c> passes calls on to these static methods. Without any it has no type.</summary>
-    public static byte[] Build(string name, params MethodInfo[] targets)
+    public static byte[] Build(string name, params MethodInfo[] targets) => Build(name, "GameApp", targets);
+
+    /// <inheritdoc cref="Build(string, MethodInfo[])"/>
+    /// <param name="typeName">The full name of that type, in place of <c>GameApp</c>.</param>
+    public static byte[] Build(string name, string typeName, params MethodInfo[] targets)
     {
         var assembly = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
         var module = assembly.DefineDynamicModule(name);
         if (targets is not [])
         {
-            var gameApp = module.DefineType("GameApp", TypeAttributes.Public);
+            var gameApp = module.DefineType(typeName, TypeAttributes.Public);
             foreach (var target in targets)
                 Forward(gameApp, target);
 
