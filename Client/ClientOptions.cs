@@ -19,7 +19,7 @@ internal sealed record ClientOptions(
     int TimeLimitSeconds,
     string? ScreenshotFile)
 {
-    /// <summary>Longer than a first download of the sample takes on a slow line, and than the stall watch waits.</summary>
+    /// <summary>Twice the stall watch's patience: a slow start-up that keeps moving is let be, yet none waits for ever.</summary>
     public const int DefaultTimeLimitSeconds = 600;
 
     private static readonly Dictionary<string, PlayMode> PlayModes = new()

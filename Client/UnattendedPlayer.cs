@@ -69,12 +69,14 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : C
     private void RunOutOfTime()
     {
         _isOutOfTime = true;
-        var awaited = !HasStartedGameLogic
-            ? $"the start-up to reach the gameplay, in {GameModule.Procedure.CurrentProcedure?.GetType().Name ?? "no procedure"}"
-            : UILoadMgr.Instance.HasBegunToHide
-                ? "the gameplay to unload the launch UI with UILoadMgr.Instance.UnloadLaunchResources()"
-                : "the gameplay to take over, which it does by hiding the launch UI with UILoadMgr.Instance.TweenHide"
-                + " and then unloading it with UILoadMgr.Instance.UnloadLaunchResources()";
+        var procedure = GameModule.Procedure.CurrentProcedure?.GetType().Name ?? "no procedure";
+        var awaited = (HasStartedGameLogic, UILoadMgr.Instance.HasBegunToHide) switch
+        {
+            (false, _) => $"the start-up to reach the gameplay, in {procedure}",
+            (true, true) => "the gameplay to unload the launch UI with UILoadMgr.Instance.UnloadLaunchResources()",
+            (true, false) => "the gameplay to take over, which it does by hiding the launch UI with UILoadMgr.Instance.TweenHide"
+                + " and then unloading it with UILoadMgr.Instance.UnloadLaunchResources()",
+        };
         End($"the time limit of {timeLimitSeconds} seconds is up, and the run was still waiting for {awaited}");
     }
 
