@@ -31,8 +31,26 @@ internal static class Program
         var command = new Command("publish", "Publishes a content folder and prints its version.") { content, output, key };
         command.SetAction(options =>
         {
-            var publisher = new Publisher(options.GetValue(content)!, options.GetValue(output)!, options.GetValue(key)!);
-            Console.WriteLine(publisher.Publish());
+            var keyFile = Path.GetFullPath(options.GetValue(key)!);
+            var publisher = new Publisher(options.GetValue(content)!, options.GetValue(output)!, keyFile);
+            var hadKey = File.Exists(keyFile);
+            string version;
+            try
+            {
+                version = publisher.Publish();
+            }
+            finally
+            {
+                // On standard error, so that the standard output stays the version alone; also when a failure came after the key.
+                if (!hadKey && File.Exists(keyFile))
+                {
+                    Console.Error.WriteLine(
+                        $"Made a new key pair: {keyFile} signs the content (keep it secret and safe), and {keyFile}.pub is"
+                        + " the public key, which the client's CONTENT_PUBLIC_KEY holds.");
+                }
+            }
+
+            Console.WriteLine(version);
         });
         return command;
     }

@@ -6,6 +6,7 @@ namespace Client;
 
 /// <summary>The command line.</summary>
 /// <param name="Answers">The dialog answers of an unattended run, true for confirm; null when somebody attends.</param>
+/// <param name="TimeLimitSeconds">How long an unattended run waits for the gameplay to take over.</param>
 internal sealed record ClientOptions(
     string? SettingsFile,
     string DataFolder,
@@ -15,8 +16,12 @@ internal sealed record ClientOptions(
     string? Perf,
     bool Headless,
     bool[]? Answers,
+    int TimeLimitSeconds,
     string? ScreenshotFile)
 {
+    /// <summary>Twice the stall watch's patience: a slow start-up that keeps moving is let be, yet none waits for ever.</summary>
+    public const int DefaultTimeLimitSeconds = 600;
+
     private static readonly Dictionary<string, PlayMode> PlayModes = new()
     {
         ["host"] = PlayMode.Host,
@@ -53,10 +58,21 @@ internal sealed record ClientOptions(
             Arity = ArgumentArity.ZeroOrMore,
             AllowMultipleArgumentsPerToken = true,
         }.AcceptOnlyFromAmong("confirm", "cancel");
+        var timeLimit = new Option<int>("--time-limit")
+        {
+            HelpName = "SECONDS",
+            Description = $"Ends an unattended run that the gameplay has not taken over by then ({DefaultTimeLimitSeconds} s).",
+            DefaultValueFactory = _ => DefaultTimeLimitSeconds,
+        };
+        timeLimit.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() < 1)
+                result.AddError("Option '--time-limit' needs a whole number of seconds, 1 or more.");
+        });
 
         var command = new RootCommand("The Wendrel client.")
         {
-            settings, data, playMode, network, language, perf, headless, unattended, screenshot,
+            settings, data, playMode, network, language, perf, headless, unattended, timeLimit, screenshot,
         };
         command.SetAction(_ => { });
 
@@ -72,6 +88,8 @@ internal sealed record ClientOptions(
 
         if (parsed.GetValue(headless) && parsed.GetValue(screenshot) is not null)
             throw new UsageException("--screenshot needs a window: a --headless run draws no pixels.");
+        if (parsed.GetResult(timeLimit) is { Implicit: false } && parsed.GetResult(unattended) is null)
+            throw new UsageException("--time-limit is the limit of an --unattended run, and there is none.");
 
         return new ClientOptions(
             parsed.GetValue(settings),
@@ -82,6 +100,7 @@ internal sealed record ClientOptions(
             parsed.GetValue(perf),
             parsed.GetValue(headless),
             parsed.GetResult(unattended) is null ? null : [.. parsed.GetValue(unattended)!.Select(answer => answer == "confirm")],
+            parsed.GetValue(timeLimit),
             parsed.GetValue(screenshot));
     }
 

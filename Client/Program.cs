@@ -65,7 +65,7 @@ internal static class Program
             LoadLooseAssemblies(loop.Settings.ShippedContentFolder);
 
         StartScene.Load(loop);
-        var player = options.Answers is { } answers ? UnattendedPlayer.Begin(answers) : null;
+        var player = options.Answers is { } answers ? UnattendedPlayer.Begin(answers, options.TimeLimitSeconds) : null;
 
         using var interrupt = QuitOn(PosixSignal.SIGINT);
         using var termination = QuitOn(PosixSignal.SIGTERM);

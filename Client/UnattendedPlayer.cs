@@ -6,8 +6,13 @@ using Qel.Widgets;
 
 namespace Client;
 
-/// <summary>Stands in for a person: reads the dialogs out, answers them, and ends the run when nothing is left to see.</summary>
-internal sealed class UnattendedPlayer(bool[] answers) : Component
+/// <summary>
+/// Stands in for a person: reads the dialogs out, answers them, and ends the run when nothing is left to see, or when its
+/// time limit is up.
+/// </summary>
+/// <param name="answers">True for confirm.</param>
+/// <param name="timeLimitSeconds">In the engine's real time.</param>
+internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : Component
 {
     // Longer than the launcher ever waits by itself, which is for four tries at a stalled file.
     private const double PatienceSeconds = 300;
@@ -17,20 +22,23 @@ internal sealed class UnattendedPlayer(bool[] answers) : Component
     private bool _isLaunchUIUnloaded;
     private (ProcedureBase? Procedure, long DownloadedBytes, int Answered) _lastProgress;
     private double _lastProgressSeconds;
+    private bool _isOutOfTime;
 
     public bool HasGameplayStarted =>
-        StartupHalt.Reason is null && (_isLaunchUIUnloaded || StartGame is { HasStartedGameLogic: true });
+        !_isOutOfTime && StartupHalt.Reason is null && (_isLaunchUIUnloaded || HasStartedGameLogic);
+
+    private static bool HasStartedGameLogic => StartGame is { HasStartedGameLogic: true };
 
     private static ProcedureStartGame? StartGame => GameModule.Procedure.Machine?.States.OfType<ProcedureStartGame>().Single();
 
     private static LaunchPopView? OpenDialog => Stage.Root.Children.OfType<LaunchPop>().FirstOrDefault()?.View;
 
-    /// <param name="answers">True for confirm.</param>
-    public static UnattendedPlayer Begin(bool[] answers)
+    /// <inheritdoc cref="UnattendedPlayer(bool[], int)"/>
+    public static UnattendedPlayer Begin(bool[] answers, int timeLimitSeconds)
     {
         var owner = new SceneObject("Unattended player");
         owner.KeepAcrossScenes();
-        return owner.Add(new UnattendedPlayer(answers));
+        return owner.Add(new UnattendedPlayer(answers, timeLimitSeconds));
     }
 
     protected override void OnUpdate()
@@ -43,7 +51,9 @@ internal sealed class UnattendedPlayer(bool[] answers) : Component
             End("the launch screen could not be built");
         else if (OpenDialog is { } dialog)
             Answer(dialog);
-        else if (HasStalled())
+        else if (EngineTime.RealSeconds > timeLimitSeconds)
+            RunOutOfTime();
+        else if (!HasStartedGameLogic && HasStalled())
             End($"nothing has happened for {PatienceSeconds} seconds");
 
         _isLaunchUIUnloaded = _wasLaunchUIAvailable && !UILoadMgr.Instance.IsAvailable;
@@ -54,6 +64,20 @@ internal sealed class UnattendedPlayer(bool[] answers) : Component
     {
         EngineLog.Info($"[unattended] Ending: {reason}.");
         Application.Quit();
+    }
+
+    private void RunOutOfTime()
+    {
+        _isOutOfTime = true;
+        var procedure = GameModule.Procedure.CurrentProcedure?.GetType().Name ?? "no procedure";
+        var awaited = (HasStartedGameLogic, UILoadMgr.Instance.HasBegunToHide) switch
+        {
+            (false, _) => $"the start-up to reach the gameplay, in {procedure}",
+            (true, true) => "the gameplay to unload the launch UI with UILoadMgr.Instance.UnloadLaunchResources()",
+            (true, false) => "the gameplay to take over, which it does by hiding the launch UI with UILoadMgr.Instance.TweenHide"
+                + " and then unloading it with UILoadMgr.Instance.UnloadLaunchResources()",
+        };
+        End($"the time limit of {timeLimitSeconds} seconds is up, and the run was still waiting for {awaited}");
     }
 
     private void Answer(LaunchPopView dialog)
@@ -70,6 +94,7 @@ internal sealed class UnattendedPlayer(bool[] answers) : Component
         (confirms ? dialog.m_confirm : dialog.m_cancel).Press();
     }
 
+    /// <summary>Sees the launcher's progress alone: what a running gameplay does, only the time limit bounds.</summary>
     private bool HasStalled()
     {
         var downloadedBytes = GameModule.Resource.Downloader?.CurrentDownloadBytes ?? 0;

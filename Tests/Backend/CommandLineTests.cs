@@ -13,11 +13,15 @@ public sealed class CommandLineTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public async Task Publish_prints_the_version_and_serve_keeps_its_secrets_to_their_owner()
+    public async Task Publish_prints_the_version_and_where_it_made_keys_and_serve_keeps_its_secrets_to_their_owner()
     {
-        var published = await RunAsync(
-            "publish", "--content", _content.ContentFolder, "--out", _content.PublishedRoot, "--key", _content.KeyFile);
-        Assert.Equal((0, _content.Publish()), published);
+        string[] publish =
+            ["publish", "--content", _content.ContentFolder, "--out", _content.PublishedRoot, "--key", _content.KeyFile];
+        var (exitCode, version, said) = await RunAsync(publish);
+        Assert.Equal((0, _content.Publish()), (exitCode, version));
+        Assert.StartsWith($"Made a new key pair: {_content.KeyFile} signs", said);
+        Assert.Contains($" {_content.KeyFile}.pub is the public key", said);
+        Assert.Equal((0, version, ""), await RunAsync(publish));
 
         var settingsFile = _content.KeyFile + ".settings";
         string[] serve = ["serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile];
@@ -29,8 +33,8 @@ public sealed class CommandLineTests : IDisposable
             Assert.Equal($"Serving at {settings["CDN_URL"]}", greeting);
             Assert.Equal(File.ReadAllText(_content.KeyFile + ".salt").Trim(), $"{settings["CLIENT_SECRET"]}");
 
-            var (exitCode, line) = await RunAsync([.. serve, "--port", $"{new Uri($"{settings["CDN_URL"]}").Port}"]);
-            Assert.Equal(1, exitCode);
+            var (servedAgain, _, line) = await RunAsync([.. serve, "--port", $"{new Uri($"{settings["CDN_URL"]}").Port}"]);
+            Assert.Equal(1, servedAgain);
             Assert.Contains("address already in use", line);
         }
         finally
@@ -51,10 +55,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "bundles.json", "publish", "--content", "missing", "--out", "o", "--key", "k")]
     public async Task A_failure_is_one_line(int expectedExitCode, string linePart, params string[] arguments)
     {
-        var (exitCode, output) = await RunAsync(arguments);
+        var (exitCode, output, errors) = await RunAsync(arguments);
 
-        Assert.Equal(expectedExitCode, exitCode);
-        Assert.Contains(linePart, Assert.Single(output.Split('\n')));
+        Assert.Equal((expectedExitCode, ""), (exitCode, output));
+        Assert.Contains(linePart, Assert.Single(errors.Split('\n')));
     }
 
     private static Process Start(string[] arguments) => Process.Start(
@@ -64,12 +68,12 @@ public sealed class CommandLineTests : IDisposable
             RedirectStandardError = true,
         })!;
 
-    private static async Task<(int ExitCode, string Output)> RunAsync(params string[] arguments)
+    private static async Task<(int ExitCode, string Output, string Errors)> RunAsync(params string[] arguments)
     {
         using var process = Start(arguments);
         var output = await Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync())
             .WaitAsync(Patience);
         await process.WaitForExitAsync();
-        return (process.ExitCode, string.Concat(output).Trim());
+        return (process.ExitCode, output[0].Trim(), output[1].Trim());
     }
 }

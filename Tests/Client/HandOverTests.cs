@@ -1,3 +1,4 @@
+using Qel.Testing;
 using static Client.Tests.TestDeployment;
 
 namespace Client.Tests;
@@ -31,5 +32,24 @@ public class HandOverTests
         var run = await deployment.RunAsync(3, "confirm");
         run.ExpectDialogs();
         run.Expect(complaint, "stopped for good");
+    }
+
+    [Theory]
+    [InlineData(false, 20, "the gameplay to take over, which it does by hiding the launch UI with UILoadMgr.Instance.TweenHide")]
+    [InlineData(true, 2, "the start-up to reach the gameplay, in Procedure")]
+    public async Task An_unattended_run_that_the_gameplay_has_not_taken_over_ends_at_its_time_limit_and_says_why(
+        bool isServerSilent, int timeLimitSeconds, string awaited)
+    {
+        await using var deployment = new TestDeployment();
+        deployment.Put(MainAssembly, TestAssembly.BuildIdle("Idle"));
+        deployment.Publish();
+        if (isServerSilent)
+            deployment.Server.Misbehave(".bundle", Fault.Silent);
+
+        // A client in a process of its own counts in real time. The game logic starts some two seconds in, so the idle
+        // gameplay's limit comes well after it, even on a machine that is busy with other tests.
+        var run = await deployment.RunAsync(3, $"--time-limit {timeLimitSeconds}");
+        run.ExpectDialogs();
+        run.Expect($"Ending: the time limit of {timeLimitSeconds} seconds is up, and the run was still waiting for {awaited}");
     }
 }

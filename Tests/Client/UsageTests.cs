@@ -12,6 +12,8 @@ public class UsageTests
     [InlineData("--headless --settings nowhere.json", "nowhere.json")]
     [InlineData("--settings --headless", "--settings")]
     [InlineData("--unattended", "--headless")]
+    [InlineData("--headless --time-limit 5", "--unattended")]
+    [InlineData("--headless --unattended --time-limit 0", "--time-limit")]
     public async Task Bad_options_and_a_missing_display_get_one_clear_line(string options, string mentioned)
     {
         using var data = new TempFolder();

@@ -6,17 +6,39 @@ namespace Qel.Testing;
 /// <summary>Makes the bytes of small assemblies, to stand for downloaded ones.</summary>
 public static class TestAssembly
 {
+    private const MethodAttributes Static = MethodAttributes.Public | MethodAttributes.Static;
+
     /// <summary>Its type <c>GameApp</c> passes calls on to these static methods. Without any it has no type.</summary>
-    public static byte[] Build(string name, params MethodInfo[] targets)
+    public static byte[] Build(string name, params MethodInfo[] targets) => Build(name, "GameApp", targets);
+
+    /// <inheritdoc cref="Build(string, MethodInfo[])"/>
+    /// <param name="typeName">The full name of that type, in place of <c>GameApp</c>.</param>
+    public static byte[] Build(string name, string typeName, params MethodInfo[] targets) =>
+        Save(name, targets is [] ? null : (typeName, gameApp => Array.ForEach(targets, target => Forward(gameApp, target))));
+
+    /// <summary>
+    /// Its type <c>GameApp</c> has the two entry methods, and they do nothing: a gameplay that starts and never takes over.
+    /// It needs none of the tests' code, so a client in a process of its own can run it.
+    /// </summary>
+    public static byte[] BuildIdle(string name)
+    {
+        return Save(name, ("GameApp", Fill));
+
+        static void Fill(TypeBuilder gameApp)
+        {
+            gameApp.DefineMethod("Entrance", Static, typeof(void), [typeof(object[])]).GetILGenerator().Emit(OpCodes.Ret);
+            gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator().Emit(OpCodes.Ret);
+        }
+    }
+
+    private static byte[] Save(string name, (string Name, Action<TypeBuilder> Fill)? type)
     {
         var assembly = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
         var module = assembly.DefineDynamicModule(name);
-        if (targets is not [])
+        if (type is var (typeName, fill))
         {
-            var gameApp = module.DefineType("GameApp", TypeAttributes.Public);
-            foreach (var target in targets)
-                Forward(gameApp, target);
-
+            var gameApp = module.DefineType(typeName, TypeAttributes.Public);
+            fill(gameApp);
             gameApp.CreateType();
         }
 
@@ -28,8 +50,7 @@ public static class TestAssembly
     private static void Forward(TypeBuilder type, MethodInfo target)
     {
         Type[] parameters = [.. target.GetParameters().Select(parameter => parameter.ParameterType)];
-        const MethodAttributes attributes = MethodAttributes.Public | MethodAttributes.Static;
-        var code = type.DefineMethod(target.Name, attributes, target.ReturnType, parameters).GetILGenerator();
+        var code = type.DefineMethod(target.Name, Static, target.ReturnType, parameters).GetILGenerator();
         for (short index = 0; index < parameters.Length; index++)
             code.Emit(OpCodes.Ldarg, index);
 

@@ -17,6 +17,9 @@ public static class SettingsUtils
         BuiltinResources.Load<TextAsset>(GlobalSettingsPath)?.Text
         ?? throw new FrameworkException($"The built-in resource {GlobalSettingsPath} is missing."));
 
+    /// <summary>The file that <see cref="GlobalSettings"/> are read from, for the lines that send a developer to it.</summary>
+    public static string GlobalSettingsFile => Path.Combine(Application.Settings.ResourceFolder, GlobalSettingsPath + ".json");
+
     public static FrameworkSettings FrameworkGlobalSettings => GlobalSettings.Framework;
 
     public static HotUpdateSettings HotUpdateSettings => GlobalSettings.HotUpdate;

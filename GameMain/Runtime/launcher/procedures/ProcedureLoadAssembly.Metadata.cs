@@ -43,8 +43,11 @@ public sealed partial class ProcedureLoadAssembly
     private void OnMetadataFailed(string assetName, LoadAssetStatus status, string errorMessage, object? userData)
     {
         Log.Warning(FailureText(assetName, status, errorMessage, userData));
-        if (AcceptedName(userData) is { } name)
-            FinishMetadata(name, errorMessage);
+        if (AcceptedName(userData) is not { } name)
+            return;
+
+        ReportIfNotInContent(name, "metadataAssemblies");
+        FinishMetadata(name, errorMessage);
     }
 
     /// <summary>Null when it went well, else the reason.</summary>

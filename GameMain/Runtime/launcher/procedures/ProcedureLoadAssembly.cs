@@ -151,9 +151,24 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
         if (AcceptedName(userData) is not { } name)
             return;
 
+        ReportIfNotInContent(name, "assemblies");
         m_LoadAssetCount--;
         FailCritically(name, errorMessage);
         TraceAssemblies();
+    }
+
+    /// <summary>The dialog is for a player; this line tells the gameplay's developer which list of which file to mend.</summary>
+    /// <param name="listName">The member of the settings' <c>hotUpdate</c> that names the file.</param>
+    private static void ReportIfNotInContent(string dllName, string listName)
+    {
+        var location = AssetPathOf(dllName);
+        if (!GameModule.Resource.CheckLocationValid(location))
+        {
+            Log.Error(
+                $"'{dllName}' is named in hotUpdate.{listName} of {SettingsUtils.GlobalSettingsFile}, but the content has no"
+                + $" {location}: add that file to the content and publish it, or take the name out of the settings and build"
+                + " the client again.");
+        }
     }
 
     private void TraceAssemblies() =>

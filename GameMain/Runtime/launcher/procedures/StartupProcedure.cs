@@ -35,9 +35,9 @@ public abstract class StartupProcedure : ProcedureBase
             if (mainAssembly is null)
                 return Halt("Main logic assembly missing.");
             if (mainAssembly.GetType("GameApp") is not { } gameApp)
-                return Halt("Main logic type 'GameApp' missing.");
+                return Halt("Main logic type 'GameApp' missing.", mainAssembly);
             if (gameApp.GetMethod(methodName) is not { } method)
-                return Halt($"Main logic entry method '{methodName}' missing.");
+                return Halt($"Main logic entry method '{methodName}' missing.", mainAssembly);
 
             method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, arguments, null);
             return true;
@@ -47,12 +47,37 @@ public abstract class StartupProcedure : ProcedureBase
             return Halt($"GameApp.{methodName} failed: {exception}");
         }
 
-        static bool Halt(string reason)
+        static bool Halt(string reason, Assembly? searched = null)
         {
             Log.Fatal(reason);
+            if (searched is not null)
+                Log.Error(WhatGameAppMustBe(searched));
+
             StartupHalt.Reason = reason;
             return false;
         }
+    }
+
+    /// <summary>Where the launcher looked, and for what: the first line alone sends a developer nowhere.</summary>
+    private static string WhatGameAppMustBe(Assembly searched)
+    {
+        Type?[] types;
+        try
+        {
+            types = searched.GetTypes();
+        }
+        catch (ReflectionTypeLoadException exception)
+        {
+            types = exception.Types;
+        }
+
+        var namesakes = types.Where(type => type is { Name: "GameApp", Namespace: not null }).Select(type => type!.FullName);
+        var inNamespaces = string.Join(", ", namesakes);
+        var mainDll = SettingsUtils.HotUpdateSettings.LogicMainDllName;
+        return $"The launcher looked for GameApp in the assembly {searched.GetName().Name}, loaded as {mainDll}, the mainAssembly"
+            + $" of {SettingsUtils.GlobalSettingsFile}. GameApp must be a public type in no namespace, with the public static"
+            + " methods Entrance(object[]) and StartGameLogic()."
+            + (inNamespaces is "" ? "" : $" This assembly has {inNamespaces}, in a namespace.");
     }
 
     /// <summary>Lets a step run on. An exception that escapes it is logged, and the procedure stays where it is.</summary>

@@ -85,6 +85,27 @@ public sealed class HandOverProcedureTests : LauncherFixture
         Assert.Equal(["Extra", "Main"], Gameplay.AssemblyNames);
     }
 
+    [Theory]
+    [InlineData("assemblies")]
+    [InlineData("metadataAssemblies")]
+    public void A_file_that_the_settings_name_and_the_content_lacks_is_told_apart_from_one_that_did_not_arrive(string list)
+    {
+        HotUpdate = list == "assemblies"
+            ? HotUpdate with { HotUpdateAssemblies = ["Absent.dll", "Lost.dll", "Main.dll"] }
+            : HotUpdate with { AOTMetaAssemblies = ["Absent.dll", "Lost.dll"] };
+        PutAssembly("Lost", TestAssembly.Build("Lost"), Later);
+        LaunchToManifest();
+        Server.Misbehave(BundleOf("Lost"), Fault.NotFound);
+
+        var dialog = RunToDialog(LaunchText.DownloadFailed);
+        Assert.Contains(" unavailable: Absent.dll. Can not load asset 'Assets/Hotfix/Absent.dll.bytes'.", dialog);
+        RunUntil(() => Game.Errors.Concat(Game.Warnings).Count(line => line.Contains("LoadAssetFailure")) == 2);
+        Assert.StartsWith(
+            $"'Absent.dll' is named in hotUpdate.{list} of {SettingsUtils.GlobalSettingsFile}, but the content has no"
+            + " Assets/Hotfix/Absent.dll.bytes: ",
+            Assert.Single(Game.Errors, line => line.Contains("is named in")));
+    }
+
     [Fact]
     public void An_answer_to_an_abandoned_run_does_not_count_for_the_next()
     {
@@ -136,14 +157,23 @@ public sealed class HandOverProcedureTests : LauncherFixture
     }
 
     [Theory]
-    [InlineData("StartGameLogic", "Main logic entry method 'Entrance' missing.", 0)]
-    [InlineData("Entrance", "Main logic entry method 'StartGameLogic' missing.", 1)]
-    public void A_missing_entry_method_stops_the_start_up_for_good(string onlyMethod, string reason, int entrances)
+    [InlineData("GameApp", "StartGameLogic", "Main logic entry method 'Entrance' missing.", 0)]
+    [InlineData("GameApp", "Entrance", "Main logic entry method 'StartGameLogic' missing.", 1)]
+    [InlineData("MyGame.GameApp", "Entrance StartGameLogic", "Main logic type 'GameApp' missing.", 0)]
+    public void A_GameApp_that_is_not_as_it_must_be_stops_the_start_up_for_good_and_the_log_says_what_it_must_be(
+        string typeName, string methods, string reason, int entrances)
     {
-        PutAssembly("Main", GameApp("Main", onlyMethod));
+        var targets = methods.Split(' ').Select(name => typeof(Gameplay).GetMethod(name)!);
+        PutAssembly("Main", TestAssembly.Build("Busy", typeName, [.. targets]));
         Launch();
 
-        ExpectHalt(reason);
+        var hint = Assert.Single(ExpectHalt(reason));
+        var inNamespace = typeName == "GameApp" ? "" : " This assembly has MyGame.GameApp, in a namespace.";
+        Assert.Equal(
+            $"The launcher looked for GameApp in the assembly Busy, loaded as Main.dll, the mainAssembly of"
+            + $" {SettingsUtils.GlobalSettingsFile}. GameApp must be a public type in no namespace, with the public static"
+            + $" methods Entrance(object[]) and StartGameLogic().{inNamespace}",
+            hint);
         Assert.Equal((entrances, 0), (Gameplay.Entrances, Gameplay.Starts));
     }
 
@@ -156,7 +186,7 @@ public sealed class HandOverProcedureTests : LauncherFixture
         (Gameplay.OnEntrance, Gameplay.OnStart) = (inEntrance ? fail : null, fail);
         Launch();
 
-        ExpectHalt("gameplay bug");
+        Assert.Empty(ExpectHalt("gameplay bug"));
         Assert.Equal((1, inEntrance ? 0 : 1), (Gameplay.Entrances, Gameplay.Starts));
     }
 
@@ -182,12 +212,14 @@ public sealed class HandOverProcedureTests : LauncherFixture
         RunTo<ProcedureCreateFirstPackDownloader>();
     }
 
-    private void ExpectHalt(string reason)
+    /// <summary>Gives the errors that were logged after the reason.</summary>
+    private string[] ExpectHalt(string reason)
     {
         RunUntil(HasComeToRest);
         Game.Step(5);
         Assert.Contains(reason, StartupHalt.Reason);
-        Assert.Contains(reason, Assert.Single(Game.Errors));
+        Assert.Contains(reason, Game.Errors.FirstOrDefault());
         Assert.Null(Dialog);
+        return Game.Errors[1..];
     }
 }
