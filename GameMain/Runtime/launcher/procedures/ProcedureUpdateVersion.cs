@@ -96,7 +96,7 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
         if (StoreAddress(address) is { } store)
             Application.Device.OpenUrl(store.AbsoluteUri);
         else
-            Log.Error($"Blocked invalid force update URL: {EngineLog.Printable(ServiceReply.Excerpt(address))}");
+            Log.Error($"Blocked invalid force update URL: {ServiceReply.Excerpt(address)}");
 
         LaunchScreen.CloseApplication();
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Qel.Engine;
 
 namespace GameMain;
 
@@ -29,6 +30,16 @@ internal static class ServiceReply
     public static bool IsParseError(this Exception exception) =>
         exception is JsonException or InvalidOperationException or ArgumentException;
 
-    /// <summary>A body as the log shows it: whole, unless it would drown the log.</summary>
-    public static string Excerpt(string body) => body.Length <= MaxLoggedLength ? body : $"{body[..MaxLoggedLength]}...";
+    /// <summary>
+    /// A text of a service as the log shows it: whole, unless it would drown the log, and on one line, so that it can neither
+    /// start a line of its own nor hide the rest of this one. A pair of surrogates is never cut in two.
+    /// </summary>
+    public static string Excerpt(string body)
+    {
+        if (body.Length <= MaxLoggedLength)
+            return EngineLog.Printable(body);
+
+        var length = char.IsHighSurrogate(body[MaxLoggedLength - 1]) ? MaxLoggedLength - 1 : MaxLoggedLength;
+        return $"{EngineLog.Printable(body[..length])}...";
+    }
 }

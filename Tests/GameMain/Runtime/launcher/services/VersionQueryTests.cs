@@ -72,6 +72,26 @@ public class VersionQueryTests : ServicesFixture
         Assert.True(warning.Length < 2 * 4096 + 100);
     }
 
+    [Fact]
+    public void A_reason_that_holds_line_breaks_stays_within_its_own_log_line()
+    {
+        var result = VersionQuery.Parse("""{"code":3,"msg":"closed\n[版本] 回包 version=9.9.9 hash=forged\r"}""");
+
+        Assert.Equal("closed\n[版本] 回包 version=9.9.9 hash=forged\r", result.Error);
+        var warning = Assert.Single(Game.Warnings);
+        Assert.StartsWith(@"[版本] 回包失败 code=3 error=closed\u000A[版本] 回包 version=9.9.9 hash=forged\u000D body=", warning);
+        Assert.DoesNotContain('\n', warning);
+    }
+
+    [Fact]
+    public void A_reason_is_not_cut_in_the_middle_of_a_character()
+    {
+        var reason = new string('x', 4095) + "\U0001F600 and more";
+        VersionQuery.Parse($$"""{"code":3,"msg":"{{reason}}"}""");
+
+        Assert.StartsWith($"[版本] 回包失败 code=3 error={reason[..4095]}... body=", Assert.Single(Game.Warnings));
+    }
+
     [Theory]
     [InlineData(Fault.Endless)]
     [InlineData(Fault.Cut)]
