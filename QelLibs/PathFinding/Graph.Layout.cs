@@ -46,10 +46,10 @@ public partial class Graph
 
     private void Outdate(Staleness stale) => _stale = (Staleness)Math.Max((int)_stale, (int)stale);
 
-    /// <summary>Brings the copy up to date with the graph, unless a query is in progress.</summary>
+    /// <summary>Brings the copy up to date with the graph, unless a query in progress has linked a vertex.</summary>
     internal void Prepare()
     {
-        if (_phase != QueryPhase.Idle)
+        if (_phase > QueryPhase.Begun)
             return;
 
         // A vertex put straight into Verts is a change too.

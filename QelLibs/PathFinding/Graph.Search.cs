@@ -22,22 +22,36 @@ public partial class Graph
 
     private QueryPhase _phase;
 
+    // Whether the query in progress, or the one that ended last, gave up another when it began. That one's caller may go on
+    // with it once this one has ended; the graph cannot tell its calls from this one's, so the first link or search after
+    // the end is taken for its and refused, rather than run with this query's ends and none of its own links. The next query
+    // begun in the usual order clears it.
+    private bool _beganInTheMiddle;
+
     // Whether the vertices' Pred links hold the path of the last search, from the current source to the current target.
     private bool _pathFound;
 
     private enum QueryPhase
     {
         Idle,
+
+        /// <summary>The ends are set; nothing is linked yet, so the copy may still be brought up to date.</summary>
+        Begun,
         LinkingTargets,
         LinkingSources,
     }
 
-    /// <summary>Begins a query: one in progress, which has not been searched, is given up.</summary>
+    /// <summary>
+    /// Begins a query. One in progress, which has not been searched, is given up: that is how a query is dropped. Should the
+    /// given-up query go on once this one has ended, its next link or search is refused.
+    /// </summary>
     public void SetSourceAndTarget(int sx, int sy, int tx, int ty)
     {
+        _beganInTheMiddle = _phase != QueryPhase.Idle;
         GiveUp();
         Prepare();
         (_srcX, _srcY, _dstX, _dstY) = (sx, sy, tx, ty);
+        _phase = QueryPhase.Begun;
         _pathFound = false;
     }
 
@@ -46,6 +60,8 @@ public partial class Graph
     {
         if (v is null)
             throw GiveUp(new ArgumentNullException(nameof(v)));
+        if (_beganInTheMiddle && _phase == QueryPhase.Idle)
+            throw GivenUpBefore("target");
 
         Prepare();
         AddTargetEntry(EntryOf(v));
@@ -56,6 +72,8 @@ public partial class Graph
     {
         if (v is null)
             throw GiveUp(new ArgumentNullException(nameof(v)));
+        if (_beganInTheMiddle && _phase == QueryPhase.Idle)
+            throw GivenUpBefore("source");
 
         Prepare();
         AddSourceEntry(EntryOf(v));
@@ -94,8 +112,14 @@ public partial class Graph
     }
 
     /// <summary>The length of the shortest path, or <see cref="double.MaxValue"/>. Either way the links are used up.</summary>
+    /// <exception cref="InvalidOperationException">
+    /// The query was given up by another begun before this search, and that one has ended.
+    /// </exception>
     public double Search()
     {
+        if (_beganInTheMiddle && _phase == QueryPhase.Idle)
+            throw GivenUpBefore("search");
+
         var length = _lastS != NoEntry && _lastT != NoEntry && _componentOf[_lastS] == _componentOf[_lastT]
             ? RunToTarget()
             : double.MaxValue;
@@ -190,8 +214,23 @@ public partial class Graph
 
     private void GiveUp()
     {
-        if (_phase != QueryPhase.Idle)
+        // A query with nothing linked has changed nothing that a search resets.
+        if (_phase > QueryPhase.Begun)
             EndQuery();
+        _phase = QueryPhase.Idle;
+    }
+
+    /// <summary>
+    /// Refuses a call of a query that was given up when another began in its middle. The other has ended, so the graph is
+    /// idle already; what is left is to tell the caller once, and to keep the other's path from passing for this one's.
+    /// </summary>
+    private Exception GivenUpBefore(string call)
+    {
+        _beganInTheMiddle = false;
+        _pathFound = false;
+        return new InvalidOperationException(
+            $"This {call} belongs to a query that was given up when another query began on the same graph before it had been "
+                + "searched. Begin it again with SetSourceAndTarget.");
     }
 
     private void Open(ref Entry vertex, int entry, int from, double distance)

@@ -14,6 +14,11 @@ namespace PathFinding;
 /// graph lacks, is refused with an exception, and the query in progress is given up: its links are dropped. Edges written
 /// straight into <see cref="Vertex.Edges"/> are seen at the next <see cref="Init"/> only.
 /// </para>
+/// <para>
+/// A query begun before the one in progress has been searched, by <see cref="SetSourceAndTarget"/> or by the search of a
+/// planner on this graph, gives that one up. If the given-up query goes on after the other has ended, its next link or
+/// search is refused, since it would run with the other's ends and without its own links.
+/// </para>
 /// All graphs share <see cref="Vertex.NIL"/>, so only one thread at a time may use any of them.
 /// </summary>
 public partial class Graph
@@ -40,9 +45,9 @@ public partial class Graph
         foreach (var component in FindComponents())
             FindLandmarks(component);
 
-        // A query in progress keeps the copy that it began with.
+        // A query in progress keeps the copy that its links were made in.
         _stale = Staleness.Copy;
-        if (_phase == QueryPhase.Idle)
+        if (_phase <= QueryPhase.Begun)
             CopyForSearch();
     }
 

@@ -25,6 +25,7 @@ public partial class L1PathPlanner
     /// <summary>
     /// The length of the shortest path, or <see cref="double.MaxValue"/> when there is none. A path is appended to the list,
     /// target first. When the whole box between the two cells is free, it is those cells alone, even if they lie diagonally.
+    /// Otherwise the search is a query on <see cref="Graph"/>, which gives up one of the caller's own in progress there.
     /// </summary>
     public double Search(Point start, Point target, List<Point> outPath)
     {

@@ -165,6 +165,27 @@ public class GraphChangeTests
             graph.SetSourceAndTarget(0, 10, 0, 0);
             graph.GetPath([]);
         }),
+
+        // Another query run whole in the middle of this one gives it up and is answered right; this one must not go on with
+        // the other's coordinates, or with no links.
+        ("a target after a whole query begun in the middle", typeof(InvalidOperationException), (graph, t, s) =>
+        {
+            Assert.Equal((20, "(0,10) (10,10) (10,0)"), Ask(graph, graph.Verts[1], s));
+            graph.AddTarget(t);
+        }),
+        ("a source after a whole query begun in the middle", typeof(InvalidOperationException), (graph, t, s) =>
+        {
+            graph.AddTarget(t);
+            Assert.Equal((20, "(0,10) (10,10) (10,0)"), Ask(graph, graph.Verts[1], s));
+            graph.AddSource(s);
+        }),
+        ("a search after a whole query begun in the middle", typeof(InvalidOperationException), (graph, t, s) =>
+        {
+            graph.AddTarget(t);
+            graph.AddSource(s);
+            Assert.Equal((20, "(0,10) (10,10) (10,0)"), Ask(graph, graph.Verts[1], s));
+            graph.Search();
+        }),
     ];
 
     public static TheoryData<string> Mistakes => [.. _mistakes.Select(row => row.Mistake)];
@@ -182,6 +203,28 @@ public class GraphChangeTests
 
         Assert.Equal(NoPath, graph.Search());
         Assert.Equal((30, "(0,0) (0,10) (10,10) (10,0)"), Ask(graph, t, s));
+    }
+
+    [Fact]
+    public void A_planner_search_in_the_middle_of_a_query_on_its_graph_is_answered_and_the_query_is_refused_after()
+    {
+        var planner = L1PathPlanner.CreatePlanner(Grids.Create(10, 10, (x, y) => x == 5 && y <= 7));
+        var graph = planner.Graph;
+        var (west, east) = (graph.Verts.Single(v => (v.X, v.Y) == (4, 8)), graph.Verts.Single(v => (v.X, v.Y) == (6, 8)));
+        graph.SetSourceAndTarget(6, 8, 4, 8);
+        graph.AddTarget(west);
+
+        var path = new List<Point>();
+        Assert.Equal(18, planner.Search(new(2, 2), new(8, 2), path));
+        Assert.Equal("(8,2) (6,2) (6,8) (4,8) (2,8) (2,2)", string.Join(' ', path));
+        var error = Assert.Throws<InvalidOperationException>(() => graph.AddSource(east));
+        Assert.Equal(
+            "This source belongs to a query that was given up when another query began on the same graph before it had been "
+                + "searched. Begin it again with SetSourceAndTarget.",
+            error.Message);
+
+        Assert.Equal((2, "(4,8) (6,8)"), Ask(graph, west, east));
+        Assert.Equal(18, planner.Search(new(2, 2), new(8, 2), path));
     }
 
     [Fact]
