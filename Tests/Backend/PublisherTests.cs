@@ -47,7 +47,11 @@ public sealed class PublisherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""[{ "name": "a" }]""", "malformed")]
+    [InlineData("""[{ "name": "a" }]""", "bundles.json is malformed: the bundle 'a' has no \"paths\".")]
+    [InlineData("""[{ "paths": ["Assets"] }, { "name": "b" }]""", "bundles.json is malformed: its bundle 1 has no \"name\".")]
+    [InlineData("""{ "name": "a" }""", "bundles.json is malformed at line 1: $.bundles is of the wrong kind.")]
+    [InlineData("[\n{ \"name\": \"a\", \"paths\": [\"Assets\"] } }", "bundles.json is malformed at line 2: '}' is invalid")]
+    [InlineData("[\n\n{ \"name\": \"a\", \"paths\": [\"Assets\"], \"tags\": [1] }]", "line 3: $.bundles[0].tags[0] is of")]
     [InlineData("""[{ "name": "../a", "paths": ["Assets"] }]""", "not a valid bundle name")]
     [InlineData("""[{ "name": "a", "paths": ["Assets/a.txt"] }]""", "'Assets/More/b.txt' is in no bundle")]
     [InlineData("""[{ "name": "a", "paths": ["Assets", "../content.key"] }]""", "holds no file")]
@@ -59,7 +63,9 @@ public sealed class PublisherTests : IDisposable
         var current = _content.Publish();
         WriteRules(bundles);
 
-        Assert.Contains(errorPart, Assert.Throws<InvalidDataException>(_content.Publish).Message);
+        var message = Assert.Throws<InvalidDataException>(_content.Publish).Message;
+        Assert.Contains(errorPart, message);
+        Assert.DoesNotContain("Qel.", message);
         Assert.Equal(current, File.ReadAllText(VersionFile));
     }
 
