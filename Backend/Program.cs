@@ -27,12 +27,23 @@ internal static class Program
     {
         var content = PathOption("--content", "DIR", "The folder with Assets and bundles.json.");
         var output = PathOption("--out", "DIR", "The folder of static files to add the version to.");
-        var key = KeyOption();
-        var command = new Command("publish", "Publishes a content folder and prints its version.") { content, output, key };
+        var key = PathOption("--key", "FILE", "The private key; made when there is none and --out holds no version yet.");
+        var replaceKey = new Option<bool>("--replace-key")
+        {
+            Description = "Signs with a key that did not sign the current version, or with a new one; clients then need its"
+                + " public key, and those with the old one refuse the new version.",
+        };
+        var command =
+            new Command("publish", "Publishes a content folder and prints its version.") { content, output, key, replaceKey };
         command.SetAction(options =>
         {
+            // Content is checked for what the client needs here, so that the publisher stays one for any content.
+            ClientVersionFile.Check(options.GetValue(content)!);
             var keyFile = Path.GetFullPath(options.GetValue(key)!);
-            var publisher = new Publisher(options.GetValue(content)!, options.GetValue(output)!, keyFile);
+            var publisher = new Publisher(options.GetValue(content)!, options.GetValue(output)!, keyFile)
+            {
+                ReplacesKey = options.GetValue(replaceKey),
+            };
             var hadKey = File.Exists(keyFile);
             string version;
             try
@@ -58,15 +69,16 @@ internal static class Program
     private static Command ServeCommand()
     {
         var root = PathOption("--root", "DIR", "The folder that was published to.");
-        var key = KeyOption();
+        var key = PathOption("--key", "FILE", "The key that signed what DIR holds; FILE.pub alone will do.");
         var port = new Option<ushort>("--port") { HelpName = "N", Description = "On loopback; 0 or none takes a free one." };
-        var settings = new Option<string>("--write-settings") { HelpName = "FILE", Description = "Settings for the client." };
+        var settings = PathOption("--write-settings", "FILE", "Settings for the client.", required: false);
         var command = new Command("serve", "Serves the web services and the published files.") { root, key, port, settings };
         command.SetAction(async (options, stop) =>
         {
-            await using var server =
-                await BackendServer.StartAsync(options.GetValue(root)!, options.GetValue(key)!, options.GetValue(port));
-            if (options.GetValue(settings) is { Length: > 0 } settingsFile)
+            var (rootFolder, keyFile) = (Path.GetFullPath(options.GetValue(root)!), Path.GetFullPath(options.GetValue(key)!));
+            RefuseWhatNoClientAccepts(rootFolder, keyFile);
+            await using var server = await BackendServer.StartAsync(rootFolder, keyFile, options.GetValue(port));
+            if (options.GetValue(settings) is { } settingsFile)
                 server.WriteSettings(settingsFile);
 
             Console.WriteLine($"Serving at {server.Address}");
@@ -75,11 +87,30 @@ internal static class Program
         return command;
     }
 
-    private static Option<string> KeyOption() => PathOption("--key", "FILE", "The private key; it is made when there is none.");
-
-    private static Option<string> PathOption(string name, string helpName, string description)
+    /// <summary>
+    /// The server itself starts before anything is published, as the client's own one does; on the command line, a root or a key
+    /// that no client could start from is a slip. Nothing is made before it has been ruled out.
+    /// </summary>
+    private static void RefuseWhatNoClientAccepts(string root, string keyFile)
     {
-        var option = new Option<string>(name) { HelpName = helpName, Description = description, Required = true };
+        if (!Directory.Exists(root))
+            throw new DirectoryNotFoundException($"There is no folder at '{root}'; --root is the folder that was published to.");
+        if (!PublishedSignature.HasVersion(root))
+            throw new InvalidDataException($"'{root}' holds no published version, which every client needs: publish first.");
+
+        var publicKeyPem = new Secrets(keyFile).ReadPublicKeyPem()
+            ?? throw new FileNotFoundException($"There is no key at '{keyFile}', nor a public key at '{keyFile}.pub'.");
+        if (PublishedSignature.IsSignedBy(root, publicKeyPem) == false)
+        {
+            throw new InvalidDataException(
+                $"The key '{keyFile}' did not sign the current version in '{root}', so every client would refuse it: give the key"
+                + " that did.");
+        }
+    }
+
+    private static Option<string> PathOption(string name, string helpName, string description, bool required = true)
+    {
+        var option = new Option<string>(name) { HelpName = helpName, Description = description, Required = required };
         option.Validators.Add(result =>
         {
             if (result.Tokens is [{ Value: "" }])

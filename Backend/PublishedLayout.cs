@@ -1,3 +1,4 @@
+using Qel.Packages;
 using QelLibs;
 
 namespace Backend;
@@ -15,4 +16,8 @@ public static class PublishedLayout
     /// <summary>The folder with the version file, the manifests and the bundles.</summary>
     public static string PackageFolder(string root, string platform = Platform) =>
         Path.Combine(root, TopFolderName, QelVersion.ResVersion, platform);
+
+    /// <summary>The file with the text of the current version, which the version service hands out.</summary>
+    internal static string VersionFile(string root) =>
+        Path.Combine(PackageFolder(root), PackageFiles.Version(PackageName, QelVersion.ResChannel));
 }

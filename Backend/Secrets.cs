@@ -18,24 +18,11 @@ internal sealed class Secrets(string keyFile)
     /// <summary>Also brings the public key's file in line with it.</summary>
     public ECDsa LoadPrivateKey()
     {
-        var pem = ReadOrMake(keyFile, () =>
+        var key = Import(ReadOrMake(keyFile, () =>
         {
             using var made = ECDsa.Create(ECCurve.NamedCurves.nistP256);
             return made.ExportPkcs8PrivateKeyPem();
-        });
-
-        var key = ECDsa.Create();
-        try
-        {
-            key.ImportFromPem(pem);
-            if (key.KeySize != 256 || key.ExportParameters(includePrivateParameters: true).D is null)
-                throw new CryptographicException();
-        }
-        catch (Exception exception) when (exception is ArgumentException or CryptographicException)
-        {
-            key.Dispose();
-            throw new InvalidDataException($"'{keyFile}' is not a private P-256 key in PEM form.");
-        }
+        }));
 
         var publicPem = key.ExportSubjectPublicKeyInfoPem();
         if (!File.Exists(PublicKeyFile) || Read(PublicKeyFile) != publicPem)
@@ -44,6 +31,10 @@ internal sealed class Secrets(string keyFile)
         return key;
     }
 
+    /// <summary>Null when there is no key. Nothing is made or written.</summary>
+    /// <exception cref="InvalidDataException">The file is not a private key.</exception>
+    public ECDsa? ReadPrivateKey() => File.Exists(keyFile) ? Import(Read(keyFile)) : null;
+
     /// <summary>A server needs no private key, as long as it has the public one.</summary>
     public string LoadPublicKeyPem()
     {
@@ -51,6 +42,16 @@ internal sealed class Secrets(string keyFile)
             LoadPrivateKey().Dispose();
 
         return Read(PublicKeyFile);
+    }
+
+    /// <summary>What <see cref="LoadPublicKeyPem"/> gives, or null when there is neither key. Nothing is written.</summary>
+    public string? ReadPublicKeyPem()
+    {
+        if (File.Exists(PublicKeyFile))
+            return Read(PublicKeyFile);
+
+        using var key = ReadPrivateKey();
+        return key?.ExportSubjectPublicKeyInfoPem();
     }
 
     public string LoadSalt()
@@ -66,6 +67,24 @@ internal sealed class Secrets(string keyFile)
         AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "\n"), ownerOnly: true);
 
     private static string Read(string path) => File.ReadAllText(path).Trim();
+
+    private ECDsa Import(string pem)
+    {
+        var key = ECDsa.Create();
+        try
+        {
+            key.ImportFromPem(pem);
+            if (key.KeySize != 256 || key.ExportParameters(includePrivateParameters: true).D is null)
+                throw new CryptographicException();
+
+            return key;
+        }
+        catch (Exception exception) when (exception is ArgumentException or CryptographicException)
+        {
+            key.Dispose();
+            throw new InvalidDataException($"'{keyFile}' is not a private P-256 key in PEM form.");
+        }
+    }
 
     private static string ReadOrMake(string path, Func<string> make)
     {

@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using Qel.Engine;
 using Qel.Packages;
-using QelLibs;
 
 namespace Backend;
 
@@ -17,21 +16,32 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
 
     private readonly Secrets _secrets = new(keyFile);
 
+    /// <summary>
+    /// Whether the key may be one that did not sign the current version, or be made anew. Clients that hold the old public key
+    /// refuse every version signed from then on. Without it such a key is refused, and a key pair is only made for an output
+    /// folder that holds no version yet.
+    /// </summary>
+    public bool ReplacesKey { get; init; }
+
     private string PackageFolder => PublishedLayout.PackageFolder(outputFolder);
 
-    private string VersionFile =>
-        Path.Combine(PackageFolder, PackageFiles.Version(PublishedLayout.PackageName, QelVersion.ResChannel));
+    private string VersionFile => PublishedLayout.VersionFile(outputFolder);
 
     private string StampFile => Path.Combine(outputFolder, ".published");
 
     /// <summary>Makes the content the current version, and mends any of its published files that is damaged.</summary>
     /// <returns>The version: sixteen hexadecimal digits that depend on the content alone.</returns>
-    /// <exception cref="InvalidDataException">The content or the key is not valid. The current version stays.</exception>
+    /// <exception cref="InvalidDataException">
+    /// The content or the key is not valid, or the key did not sign the current version. The current version stays.
+    /// </exception>
     public string Publish()
     {
+        if (File.Exists(outputFolder))
+            throw new IOException($"'{Path.GetFullPath(outputFolder)}' is a file, not a folder to publish to.");
+
         var content = new ContentFolder(contentFolder);
         var plan = new PackageManifest(PublishedLayout.PackageName, "planned", content.PlanBundles());
-        using var key = _secrets.LoadPrivateKey();
+        using var key = LoadKey();
         Directory.CreateDirectory(PackageFolder);
 
         BundleInfo[] bundles = [.. plan.Bundles.Select(bundle => WriteBundle(bundle, content))];
@@ -65,6 +75,33 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         string StampOf(string published) =>
             $"{published} {typeof(ManifestFile).Module.ModuleVersionId}\n{contentListing}"
             + Listing([new(keyFile), new(_secrets.PublicKeyFile), .. FilesIn(PackageFolder)]);
+    }
+
+    /// <summary>Refuses a key whose versions the clients of the current one would refuse, before anything is made.</summary>
+    private ECDsa LoadKey()
+    {
+        using (var given = _secrets.ReadPrivateKey())
+        {
+            if (!ReplacesKey && PublishedSignature.HasVersion(outputFolder))
+            {
+                var output = Path.GetFullPath(outputFolder);
+                if (given is null)
+                {
+                    throw new InvalidDataException(
+                        $"There is no key at '{keyFile}', but '{output}' already holds a version, signed with another: give the"
+                        + " key that signed it, or --replace-key to make a new one (clients then need its public key).");
+                }
+
+                if (PublishedSignature.IsSignedBy(outputFolder, given.ExportSubjectPublicKeyInfoPem()) == false)
+                {
+                    throw new InvalidDataException(
+                        $"The key '{keyFile}' did not sign the current version in '{output}': give the key that did, or"
+                        + " --replace-key to sign with this one (clients then need its public key).");
+                }
+            }
+        }
+
+        return _secrets.LoadPrivateKey();
     }
 
     private string? CurrentVersion() => File.Exists(VersionFile) ? File.ReadAllText(VersionFile) : null;

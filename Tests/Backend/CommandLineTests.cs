@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Qel.Testing;
 
@@ -8,7 +9,12 @@ public sealed class CommandLineTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private readonly TestContent _content = new TestContent().Put("a", "Assets/a.txt", "a");
+    private readonly TestContent _content = new TestContent()
+        .Put("a", "Assets/a.txt", "a")
+        .Put("a", "Assets/Version.json", """{ "resourceVersion": "1.0.0", "buildId": 1 }""");
+
+    /// <summary>Where the content, the published root and the key lie, and where the backend runs.</summary>
+    private string Folder => Path.GetDirectoryName(_content.KeyFile)!;
 
     public void Dispose() => _content.Dispose();
 
@@ -49,31 +55,64 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    /// <summary>The folder holds content, its key and published version, and "other.key", which signed nothing.</summary>
     [Theory]
-    [InlineData(2, "--out", "publish", "--content", "c", "--key", "k")]
+    [InlineData(2, "Option '--out' is required.", "publish", "--content", "content", "--key", "content.key")]
+    [InlineData(2, "Option '--key' is empty.", "publish", "--content", "content", "--out", "published", "--key", "")]
+    [InlineData(1, "There is no content folder at '{0}/missing'.",
+        "publish", "--content", "missing", "--out", "o", "--key", "k")]
+    [InlineData(1, "'{0}/published/Assets/Version.json' is missing;",
+        "publish", "--content", "published", "--out", "o", "--key", "k")]
+    [InlineData(1, "'{0}/content.key' is a file, not a folder",
+        "publish", "--content", "content", "--out", "content.key", "--key", "k")]
+    [InlineData(1, "There is no key at '{0}/typo.key', but",
+        "publish", "--content", "content", "--out", "published", "--key", "typo.key")]
+    [InlineData(1, "The key '{0}/other.key' did not sign",
+        "publish", "--content", "content", "--out", "published", "--key", "other.key")]
     [InlineData(2, "--port", "serve", "--root", "r", "--key", "k", "--port", "70000")]
-    [InlineData(1, "bundles.json", "publish", "--content", "missing", "--out", "o", "--key", "k")]
-    public async Task A_failure_is_one_line(int expectedExitCode, string linePart, params string[] arguments)
+    [InlineData(2, "Option '--write-settings' is empty.",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "")]
+    [InlineData(1, "There is no folder at '{0}/missing';", "serve", "--root", "missing", "--key", "content.key")]
+    [InlineData(1, "'{0}/content' holds no published version", "serve", "--root", "content", "--key", "content.key")]
+    [InlineData(1, "There is no key at '{0}/typo.key', nor", "serve", "--root", "published", "--key", "typo.key")]
+    [InlineData(1, "The key '{0}/other.key' did not sign", "serve", "--root", "published", "--key", "other.key")]
+    public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
     {
-        var (exitCode, output, errors) = await RunAsync(arguments);
+        _content.Publish();
+        using (var other = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+            File.WriteAllText(Path.Combine(Folder, "other.key"), other.ExportPkcs8PrivateKeyPem());
 
-        Assert.Equal((expectedExitCode, ""), (exitCode, output));
-        Assert.Contains(linePart, Assert.Single(errors.Split('\n')));
+        var before = FolderSnapshot.Of(Folder);
+        var (exited, output, errors) = await RunAsync(arguments);
+
+        Assert.Equal((exitCode, ""), (exited, output));
+        Assert.Contains(string.Format(line, Folder), Assert.Single(errors.Split('\n')));
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
     }
 
-    private static Process Start(string[] arguments) => Process.Start(
+    private Process Start(string[] arguments) => Process.Start(
         new ProcessStartInfo("dotnet", [typeof(Publisher).Assembly.Location, .. arguments])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            WorkingDirectory = Folder,
         })!;
 
-    private static async Task<(int ExitCode, string Output, string Errors)> RunAsync(params string[] arguments)
+    private async Task<(int ExitCode, string Output, string Errors)> RunAsync(params string[] arguments)
     {
         using var process = Start(arguments);
-        var output = await Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync())
-            .WaitAsync(Patience);
-        await process.WaitForExitAsync();
-        return (process.ExitCode, output[0].Trim(), output[1].Trim());
+        try
+        {
+            var output = await Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync())
+                .WaitAsync(Patience);
+            await process.WaitForExitAsync();
+            return (process.ExitCode, output[0].Trim(), output[1].Trim());
+        }
+        finally
+        {
+            // A serve that should have been refused runs until it is stopped.
+            if (!process.HasExited)
+                process.Kill();
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Qel.Packages;
 using Qel.Testing;
 
@@ -8,7 +9,9 @@ public sealed class PublisherTests : IDisposable
     private readonly TestContent _content =
         new TestContent().Put("a", "Assets/a.txt", "plain words", "Boot").Put("b", "Assets/More/b.txt", "bee");
 
-    private Publisher Publisher => new(_content.ContentFolder, _content.PublishedRoot, _content.KeyFile);
+    private Publisher Publisher => PublisherWith(_content.KeyFile);
+
+    private string Folder => Path.GetDirectoryName(_content.KeyFile)!;
 
     private string VersionFile => Path.Combine(_content.PublishedRoot, "version/0.6/Android/Wendrel.official_global.version");
 
@@ -27,7 +30,8 @@ public sealed class PublisherTests : IDisposable
         Assert.DoesNotContain(Published("*.bundle"), file => File.ReadAllText(file).Contains("plain words"));
 
         File.Delete(_content.KeyFile);
-        Assert.Equal(first, _content.Put("b", "Assets/More/b.txt", "bee").Publish());
+        _content.Put("b", "Assets/More/b.txt", "bee");
+        Assert.Equal(first, PublisherWith(_content.KeyFile, replacesKey: true).Publish());
         Assert.Equal(first, File.ReadAllText(VersionFile));
         Assert.Equal(2, ReadManifest(first).Bundles.Count);
     }
@@ -47,7 +51,11 @@ public sealed class PublisherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""[{ "name": "a" }]""", "malformed")]
+    [InlineData("""[{ "name": "a" }]""", "bundles.json is malformed: the bundle 'a' has no \"paths\".")]
+    [InlineData("""[{ "paths": ["Assets"] }, { "name": "b" }]""", "bundles.json is malformed: its bundle 1 has no \"name\".")]
+    [InlineData("""{ "name": "a" }""", "bundles.json is malformed at line 1: $.bundles is of the wrong kind.")]
+    [InlineData("[\n{ \"name\": \"a\", \"paths\": [\"Assets\"] } }", "bundles.json is malformed at line 2: '}' is invalid")]
+    [InlineData("[\n\n{ \"name\": \"a\", \"paths\": [\"Assets\"], \"tags\": [1] }]", "line 3: $.bundles[0].tags[0] is of")]
     [InlineData("""[{ "name": "../a", "paths": ["Assets"] }]""", "not a valid bundle name")]
     [InlineData("""[{ "name": "a", "paths": ["Assets/a.txt"] }]""", "'Assets/More/b.txt' is in no bundle")]
     [InlineData("""[{ "name": "a", "paths": ["Assets", "../content.key"] }]""", "holds no file")]
@@ -59,7 +67,9 @@ public sealed class PublisherTests : IDisposable
         var current = _content.Publish();
         WriteRules(bundles);
 
-        Assert.Contains(errorPart, Assert.Throws<InvalidDataException>(_content.Publish).Message);
+        var message = Assert.Throws<InvalidDataException>(_content.Publish).Message;
+        Assert.Contains(errorPart, message);
+        Assert.DoesNotContain("Qel.", message);
         Assert.Equal(current, File.ReadAllText(VersionFile));
     }
 
@@ -72,6 +82,55 @@ public sealed class PublisherTests : IDisposable
 
         _content.Put("a", "Assets/a.sprite", """{ "image": "@gone.png" }""");
         Assert.Contains("refers to 'Assets/gone.png'", Assert.Throws<InvalidDataException>(_content.Publish).Message);
+    }
+
+    [Theory]
+    [InlineData("typo.key", false, "There is no key at '{0}', but '{1}' already holds a version, signed with another")]
+    [InlineData("other.key", false, "The key '{0}' did not sign the current version in '{1}'")]
+    [InlineData("other.key", true, "The key '{0}' did not sign the current version in '{1}'")]
+    public void A_key_that_did_not_sign_the_current_version_is_refused_and_nothing_changes(
+        string keyName, bool isCurrentManifestDamaged, string expected)
+    {
+        var earlier = _content.Publish();
+        var current = _content.Put("b", "Assets/More/b.txt", "wasp").Publish();
+        File.SetLastWriteTimeUtc(Published($"*{earlier}.manifest").Single(), DateTime.UtcNow.AddDays(-1));
+        MakeKey("other.key");
+
+        // A damaged manifest tells nothing of its signer, but the other one does.
+        if (isCurrentManifestDamaged)
+            File.WriteAllText(Published($"*{current}.manifest").Single(), "damaged");
+
+        var before = FolderSnapshot.Of(Folder);
+        var publisher = PublisherWith(Path.Combine(Folder, keyName));
+        foreach (var publish in (Func<string>[])[publisher.Publish, publisher.PublishIfChanged])
+        {
+            var message = Assert.Throws<InvalidDataException>(publish).Message;
+            Assert.StartsWith(string.Format(expected, Path.Combine(Folder, keyName), _content.PublishedRoot), message);
+            Assert.Contains("--replace-key", message);
+        }
+
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    [Fact]
+    public void A_replaced_key_signs_the_current_version_anew_and_clients_of_the_old_key_refuse_it()
+    {
+        var version = _content.Publish();
+        var oldPublicKey = _content.PublicKeyPem;
+        var newKey = MakeKey("new.key");
+
+        Assert.Equal(version, PublisherWith(newKey, replacesKey: true).Publish());
+
+        var signed = File.ReadAllBytes(Published($"*{version}.manifest").Single());
+        var refusal = Assert.Throws<InvalidDataException>(() => ManifestFile.Read(signed, oldPublicKey, "Wendrel", version));
+        Assert.Equal("The manifest's signature does not match the content public key.", refusal.Message);
+        ManifestFile.Read(signed, File.ReadAllText(newKey + ".pub"), "Wendrel", version);
+
+        // From then on the new key is the one that signed, and the old one is refused.
+        _content.Put("b", "Assets/More/b.txt", "wasp");
+        Assert.Contains("did not sign", Assert.Throws<InvalidDataException>(_content.Publish).Message);
+        Assert.Equal(File.ReadAllText(VersionFile), version);
+        Assert.NotEqual(version, PublisherWith(newKey).Publish());
     }
 
     [Fact]
@@ -113,6 +172,16 @@ public sealed class PublisherTests : IDisposable
         ReadManifest(Assert.Single(versions.Distinct()));
         _content.Publish();
         Assert.Equal(signedBefore, File.ReadAllBytes(Published("*.manifest").Single()));
+    }
+
+    private Publisher PublisherWith(string keyFile, bool replacesKey = false) =>
+        new(_content.ContentFolder, _content.PublishedRoot, keyFile) { ReplacesKey = replacesKey };
+
+    private string MakeKey(string name)
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        File.WriteAllText(Path.Combine(Folder, name), key.ExportPkcs8PrivateKeyPem());
+        return Path.Combine(Folder, name);
     }
 
     private string[] Published(string pattern) => Directory.GetFiles(_content.PackageFolder, pattern);

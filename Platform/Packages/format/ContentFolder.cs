@@ -20,17 +20,16 @@ public sealed class ContentFolder(string root)
     /// <exception cref="InvalidDataException">The rules and the files do not fit together.</exception>
     public BundleInfo[] PlanBundles()
     {
-        var rulesJson = File.ReadAllBytes(Path.Combine(root, RulesFileName));
-        var rules = PackageJson.Parse(rulesJson, PackageJson.Default.RuleList, RulesFileName).Bundles;
+        var rules = ReadRules();
         var owners = ShareOut(rules);
         var references = owners.Keys.ToDictionary(location => location, location => ReferencesOf(location, owners));
         var assets = owners.Keys.Order(StringComparer.Ordinal).ToLookup(location => owners[location].Name, Describe);
 
-        var tags = rules.ToDictionary(rule => rule.Name, rule => new List<string>(rule.Tags ?? []));
+        var tags = rules.ToDictionary(rule => rule.Name, rule => new List<string>(rule.Tags));
         foreach (var rule in rules)
         {
             foreach (var dependency in assets[rule.Name].SelectMany(asset => asset.Dependencies).Distinct())
-                tags[dependency].AddRange(rule.Tags ?? []);
+                tags[dependency].AddRange(rule.Tags);
         }
 
         return [.. rules.Select(rule => Plan(rule.Name, [.. tags[rule.Name].Distinct()], [.. assets[rule.Name]]))];
@@ -69,16 +68,31 @@ public sealed class ContentFolder(string root)
             : references;
     }
 
-    private Dictionary<string, Rule> ShareOut(Rule?[] rules)
+    // The members are checked here rather than by the reader, whose message would name our types instead of them.
+    private Rule[] ReadRules()
+    {
+        var json = File.ReadAllBytes(Path.Combine(root, RulesFileName));
+        var rules = PackageJson.Parse(json, PackageJson.Default.RuleList, RulesFileName).Bundles
+            ?? throw Lacks("it", "bundles");
+        return [.. rules.Select((rule, i) => new Rule(
+            PackageFiles.Checked(rule?.Name ?? throw Lacks($"its bundle {i + 1}", "name"), "bundle name"),
+            rule.Paths ?? throw Lacks($"the bundle '{rule.Name}'", "paths"),
+            rule.Tags ?? []))];
+
+        static InvalidDataException Lacks(string where, string member) =>
+            new($"{RulesFileName} is malformed: {where} has no \"{member}\".");
+    }
+
+    private Dictionary<string, Rule> ShareOut(Rule[] rules)
     {
         var names = new HashSet<string>();
         var rulesByPath = new Dictionary<string, Rule>();
         foreach (var rule in rules)
         {
-            if (!names.Add(PackageFiles.Checked(rule?.Name, "bundle name")))
-                throw new InvalidDataException($"{RulesFileName} names the bundle '{rule!.Name}' twice.");
+            if (!names.Add(rule.Name))
+                throw new InvalidDataException($"{RulesFileName} names the bundle '{rule.Name}' twice.");
 
-            foreach (var path in rule!.Paths)
+            foreach (var path in rule.Paths)
             {
                 if (path is null || !rulesByPath.TryAdd(path.TrimEnd('/'), rule))
                     throw new InvalidDataException($"{RulesFileName} has a null or repeated path '{path}'.");
@@ -109,7 +123,10 @@ public sealed class ContentFolder(string root)
             : throw new InvalidDataException($"The path '{unused.First()}' of {RulesFileName} holds no file.");
     }
 
-    internal sealed record RuleList(Rule[] Bundles);
+    /// <summary>The rules as they are written; a member that is left out is null.</summary>
+    internal sealed record RuleList(RuleJson?[]? Bundles = null);
 
-    internal sealed record Rule(string Name, string[] Paths, string[]? Tags = null);
+    internal sealed record RuleJson(string? Name = null, string?[]? Paths = null, string[]? Tags = null);
+
+    private sealed record Rule(string Name, string?[] Paths, string[] Tags);
 }

@@ -22,7 +22,25 @@ internal sealed partial class PackageJson : JsonSerializerContext
         }
         catch (JsonException exception)
         {
-            throw new InvalidDataException($"{subject} is malformed: {exception.Message}");
+            throw new InvalidDataException($"{subject} is malformed{LineOf(exception)}: {ReasonOf(exception)}");
         }
+    }
+
+    // The reader counts lines from 0; people count them from 1.
+    private static string LineOf(JsonException exception) => exception.LineNumber is { } line ? $" at line {line + 1}" : "";
+
+    /// <summary>The reason alone, without the position that the reader appends, and without the names of our types.</summary>
+    private static string ReasonOf(JsonException exception)
+    {
+        // A value of the wrong kind, or a null where none may be: the serializer tells of it by the type that it was reading.
+        // What the reader itself refuses comes as the reader's own exception inside.
+        if (exception is { InnerException: not JsonException, Path: { } path })
+            return $"{(path == "$" ? "the top value" : path)} is of the wrong kind.";
+
+        var message = exception.Message;
+        var end = message.IndexOf(" Path: ", StringComparison.Ordinal) is >= 0 and var pathStart
+            ? pathStart
+            : message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        return end < 0 ? message : message[..end];
     }
 }

@@ -1,0 +1,51 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Backend;
+
+/// <summary>
+/// The file from which the client reads the content's version at the hand-over. Content without it, or with one that the client
+/// cannot read, stops every client there, so it is never published.
+/// </summary>
+public static class ClientVersionFile
+{
+    /// <summary>The client's <c>versionFile</c> setting, which the backend cannot read: a test keeps the two alike.</summary>
+    public const string Location = "Assets/Version.json";
+
+    private const string Example = """{ "resourceVersion": "1.0.0", "buildId": 1 }""";
+
+    /// <exception cref="InvalidDataException">The content holds no such file, or one that the client cannot read.</exception>
+    public static void Check(string contentFolder)
+    {
+        if (!Directory.Exists(contentFolder))
+            throw new DirectoryNotFoundException($"There is no content folder at '{Path.GetFullPath(contentFolder)}'.");
+
+        var path = Path.GetFullPath(Path.Combine(contentFolder, Location));
+        var problem = File.Exists(path) ? ProblemOf(File.ReadAllBytes(path)) : "is missing";
+        if (problem is not null)
+            throw new InvalidDataException($"'{path}' {problem}; the client reads its version from one such as {Example}.");
+    }
+
+    // Read as the client reads it: as UTF-8 text without a byte order mark, by the parser's defaults.
+    private static string? ProblemOf(byte[] file)
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(Encoding.UTF8.GetString(file).TrimStart('\uFEFF'));
+            var root = json.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return "is not a JSON object";
+            if (!root.TryGetProperty("resourceVersion", out var version) || version.ValueKind != JsonValueKind.String)
+                return "has no text \"resourceVersion\"";
+            var hasBuildId = root.TryGetProperty("buildId", out var buildId) && buildId.ValueKind == JsonValueKind.Number;
+            if (!hasBuildId || !buildId.TryGetInt32(out _))
+                return "has no \"buildId\" that is a whole number of 32 bits";
+
+            return null;
+        }
+        catch (JsonException exception)
+        {
+            return $"is not JSON (see line {exception.LineNumber + 1})";
+        }
+    }
+}

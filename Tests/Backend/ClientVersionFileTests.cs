@@ -1,0 +1,50 @@
+using System.Text.Json.Nodes;
+using Qel.Testing;
+
+namespace Backend.Tests;
+
+public sealed class ClientVersionFileTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void The_location_is_the_one_that_the_client_is_built_with()
+    {
+        var settings = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "GlobalSettings.json")))!;
+
+        Assert.Equal(ClientVersionFile.Location, $"{settings["framework"]!["versionFile"]}");
+    }
+
+    [Theory]
+    [InlineData(null, "is missing")]
+    [InlineData("", "is not JSON (see line 1)")]
+    [InlineData("{ \"resourceVersion\": \"1.0.0\",\n  \"buildId\": 1, }", "is not JSON (see line 2)")]
+    [InlineData("[]", "is not a JSON object")]
+    [InlineData("""{ "buildId": 1 }""", "has no text \"resourceVersion\"")]
+    [InlineData("""{ "resourceVersion": 1, "buildId": 1 }""", "has no text \"resourceVersion\"")]
+    [InlineData("""{ "resourceVersion": "1.0.0" }""", "has no \"buildId\" that is a whole number of 32 bits")]
+    [InlineData("""{ "resourceVersion": "1.0.0", "buildId": "1" }""", "has no \"buildId\"")]
+    [InlineData("""{ "resourceVersion": "1.0.0", "buildId": 1.5 }""", "has no \"buildId\"")]
+    [InlineData("""{ "resourceVersion": "1.0.0", "buildId": 2147483648 }""", "has no \"buildId\"")]
+    public void A_version_file_that_the_client_cannot_read_is_refused_by_its_path(string? text, string problem)
+    {
+        Directory.CreateDirectory(_folder.PathOf("content"));
+        if (text is not null)
+            _folder.Write("content/Assets/Version.json", text);
+
+        var message = Assert.Throws<InvalidDataException>(() => ClientVersionFile.Check(_folder.PathOf("content"))).Message;
+
+        Assert.StartsWith($"'{_folder.PathOf("content/Assets/Version.json")}' {problem}", message);
+        Assert.EndsWith("""the client reads its version from one such as { "resourceVersion": "1.0.0", "buildId": 1 }.""", message);
+    }
+
+    [Fact]
+    public void A_version_file_as_the_client_reads_it_is_accepted_also_after_a_byte_order_mark()
+    {
+        _folder.Write("content/Assets/Version.json", "\uFEFF{ \"resourceVersion\": \"\", \"buildId\": -2147483648 }");
+
+        ClientVersionFile.Check(_folder.PathOf("content"));
+    }
+}
