@@ -29,7 +29,10 @@ internal sealed class SampleContent : IDisposable
             if (!Directory.Exists(LooseFolder))
                 throw new UsageException($"There is no content at {LooseFolder}. Build the sample, or use --settings.");
 
-            _publishing = Task.Run(new Publisher(LooseFolder, published, keyFile).PublishIfChanged);
+            // This client is the only one that the folder serves, and it takes the public key from the server that it starts,
+            // so a key that has gone is made anew and signs the sample again.
+            var publisher = new Publisher(LooseFolder, published, keyFile) { ReplacesKey = true };
+            _publishing = Task.Run(publisher.PublishIfChanged);
         }
 
         if (options.SettingsFile is null)

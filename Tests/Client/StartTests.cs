@@ -29,6 +29,19 @@ public class StartTests
     }
 
     [Fact]
+    public async Task The_sample_is_signed_anew_when_its_key_has_gone()
+    {
+        using var data = new TempFolder();
+        for (var start = 0; start < 2; start++)
+        {
+            using var client = ClientProcess.Headless(data.Path, "--unattended");
+            await client.ExpectExitAsync(0);
+            new ClientRun(client.Lines).Expect("The screen is up");
+            File.Delete(Path.Combine(data.Path, "LocalBackend", "content.key"));
+        }
+    }
+
+    [Fact]
     public async Task A_start_fetches_only_the_bundles_that_it_lacks_and_shows_no_secret()
     {
         await using var deployment = new TestDeployment();
