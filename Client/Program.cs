@@ -70,6 +70,7 @@ internal static class Program
         using var interrupt = QuitOn(PosixSignal.SIGINT);
         using var termination = QuitOn(PosixSignal.SIGTERM);
         var exitCode = loop.Run();
+        player?.OnLoopEnded();
 
         if (options.ScreenshotFile is { } file)
             SaveScreenshot(loop.Capture()!, Path.GetFullPath(file));

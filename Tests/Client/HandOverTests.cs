@@ -18,6 +18,7 @@ public class HandOverTests
         var run = await deployment.RunAsync(3, "confirm confirm cancel");
         Assert.Equal(3, run.Lines.Count(line => line.StartsWith("[dialog]") && line.Contains(reason)));
         Assert.Equal(downloadRounds, run.Lines.Count(line => line.Contains("launch step 3")));
+        Assert.Equal("[unattended] Ending: the answer cancel has closed the client.", run.Lines[^1]);
     }
 
     [Theory]
