@@ -69,7 +69,10 @@ internal static class Program
 
         using var interrupt = QuitOn(PosixSignal.SIGINT);
         using var termination = QuitOn(PosixSignal.SIGTERM);
-        var exitCode = loop.Run();
+        int exitCode;
+        using (player?.WatchTimeLimit(GameplayNotStarted))
+            exitCode = loop.Run();
+
         player?.OnLoopEnded();
 
         if (options.ScreenshotFile is { } file)

@@ -23,7 +23,7 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : C
     private (ProcedureBase? Procedure, long DownloadedBytes, int Answered) _lastProgress;
     private double _lastProgressSeconds;
     private bool _isOutOfTime;
-    private bool _hasEnded;
+    private volatile bool _hasEnded;
 
     public bool HasGameplayStarted =>
         !_isOutOfTime && StartupHalt.Reason is null && (_isLaunchUIUnloaded || HasStartedGameLogic);
@@ -41,6 +41,19 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : C
         owner.KeepAcrossScenes();
         return owner.Add(new UnattendedPlayer(answers, timeLimitSeconds));
     }
+
+    /// <summary>
+    /// Watches the time limit from outside the frame loop as well, for a gameplay that keeps the main thread from it. To be
+    /// disposed of once the loop has ended.
+    /// </summary>
+    public ForcedExit WatchTimeLimit(int exitCode) => new(
+        TimeSpan.FromSeconds(timeLimitSeconds - EngineTime.RealSeconds) + TimeSpan.FromSeconds(ForcedExit.PatienceSeconds),
+        () => ForcedEndLine(
+            $"the time limit of {timeLimitSeconds} seconds is up, and the gameplay has not given the main thread back"),
+        exitCode);
+
+    /// <summary>The last line of an end forced from another thread: a run that has not said why it ends says so.</summary>
+    public string ForcedEndLine(string reason) => _hasEnded ? ForcedExit.LastLine(reason) : EndingLine(reason);
 
     /// <summary>Writes the last line and quits, unless the run has ended already.</summary>
     public void End(string reason)

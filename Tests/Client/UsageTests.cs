@@ -29,6 +29,17 @@ public class UsageTests
         Assert.Contains(mentioned, Assert.Single(client.Lines));
     }
 
+    [Fact]
+    public async Task The_longest_time_limit_is_as_good_as_any()
+    {
+        using var data = new TempFolder();
+        using var client = ClientProcess.Headless(
+            data.Path, "--play-mode", "editor", "--unattended", "--time-limit", $"{int.MaxValue}");
+
+        await client.ExpectExitAsync(0);
+        Assert.Equal("[unattended] Ending: the gameplay has taken over.", client.Lines[^1]);
+    }
+
     [Theory]
     [InlineData("""{"CLIENT_SECRET": hush}""", "not valid JSON")]
     [InlineData("[]", "not a JSON object")]
