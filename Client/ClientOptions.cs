@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Qel.Engine;
 using Qel.Packages;
 
@@ -63,12 +65,8 @@ internal sealed record ClientOptions(
             HelpName = "SECONDS",
             Description = $"Ends an unattended run that the gameplay has not taken over by then ({DefaultTimeLimitSeconds} s).",
             DefaultValueFactory = _ => DefaultTimeLimitSeconds,
+            CustomParser = Seconds,
         };
-        timeLimit.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() < 1)
-                result.AddError("Option '--time-limit' needs a whole number of seconds, 1 or more.");
-        });
 
         var command = new RootCommand("The Wendrel client.")
         {
@@ -114,6 +112,20 @@ internal sealed record ClientOptions(
                 result.AddError($"Option '{name}' needs a {helpName}.");
         });
         return option;
+    }
+
+    /// <summary>Every text that is no whole number of seconds, 1 or more, gets the same line, which names no .NET type.</summary>
+    private static int Seconds(ArgumentResult result)
+    {
+        if (result.Tokens is [{ Value: var text }]
+            && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
+            && seconds >= 1)
+        {
+            return seconds;
+        }
+
+        result.AddError("Option '--time-limit' needs a whole number of seconds, 1 or more.");
+        return 0;
     }
 
     private static Option<string> Choice(string name, IEnumerable<string> values, string description) =>

@@ -15,6 +15,14 @@ internal static class Program
     private const int BadUsage = 2;
     private const int GameplayNotStarted = 3;
 
+    // A forced end gives 128 and the signal's number, as a shell reports a process that the signal has killed.
+    private const int EndedBySignal = 128;
+    private const int SIGINT = 2;
+    private const int SIGTERM = 15;
+
+    private static volatile bool _hasLoopEnded;
+    private static int _signalsReceived;
+
     private static int Main(string[] args)
     {
         EngineLog.Written += TerminalLog.Write;
@@ -67,9 +75,14 @@ internal static class Program
         StartScene.Load(loop);
         var player = options.Answers is { } answers ? UnattendedPlayer.Begin(answers, options.TimeLimitSeconds) : null;
 
-        using var interrupt = QuitOn(PosixSignal.SIGINT);
-        using var termination = QuitOn(PosixSignal.SIGTERM);
-        var exitCode = loop.Run();
+        using var interrupt = QuitOn(PosixSignal.SIGINT, SIGINT, player);
+        using var termination = QuitOn(PosixSignal.SIGTERM, SIGTERM, player);
+        int exitCode;
+        using (player?.WatchTimeLimit(GameplayNotStarted))
+            exitCode = loop.Run();
+
+        _hasLoopEnded = true;
+        player?.OnLoopEnded();
 
         if (options.ScreenshotFile is { } file)
             SaveScreenshot(loop.Capture()!, Path.GetFullPath(file));
@@ -109,16 +122,44 @@ internal static class Program
         }
     }
 
-    /// <summary>The first signal ends the loop in good order; a second, for a client that is stuck, ends the process.</summary>
-    private static PosixSignalRegistration QuitOn(PosixSignal signal)
+    /// <summary>
+    /// The first signal ends the loop in good order. A client that has not ended a few seconds later, or that gets a second
+    /// signal, ends at once: a gameplay that keeps the main thread cannot hold it.
+    /// </summary>
+    private static PosixSignalRegistration QuitOn(PosixSignal signal, int signalNumber, UnattendedPlayer? player)
     {
         var mainThread = SynchronizationContext.Current!;
-        var received = 0;
         return PosixSignalRegistration.Create(signal, context =>
         {
-            context.Cancel = Interlocked.Increment(ref received) == 1;
-            mainThread.Post(_ => Application.Quit(), null);
+            context.Cancel = true;
+            var isFirst = Interlocked.Increment(ref _signalsReceived) == 1;
+            if (isFirst)
+                mainThread.Post(_ => Stop(player, $"{signal} has asked the client to stop"), null);
+
+            var patienceSeconds = isFirst ? ForcedExit.PatienceSeconds : 0;
+            _ = new ForcedExit(TimeSpan.FromSeconds(patienceSeconds), LastLine, EndedBySignal + signalNumber);
+
+            string LastLine()
+            {
+                var reason = (isFirst, _hasLoopEnded) switch
+                {
+                    (false, _) => $"{signal} has come after an earlier signal to stop",
+                    (true, false) => $"{signal} has asked the client to stop, and in {patienceSeconds} seconds the gameplay"
+                        + " has not given the main thread back",
+                    (true, true) => $"{signal} has asked the client to stop, and in {patienceSeconds} seconds its shut-down"
+                        + " has not ended",
+                };
+                return player?.ForcedEndLine(reason) ?? ForcedExit.LastLine(reason);
+            }
         });
+    }
+
+    private static void Stop(UnattendedPlayer? player, string reason)
+    {
+        if (player is null)
+            Application.Quit();
+        else
+            player.End(reason);
     }
 
     private static void SaveScreenshot(Texture picture, string path)

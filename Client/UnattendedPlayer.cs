@@ -23,6 +23,7 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : C
     private (ProcedureBase? Procedure, long DownloadedBytes, int Answered) _lastProgress;
     private double _lastProgressSeconds;
     private bool _isOutOfTime;
+    private volatile bool _hasEnded;
 
     public bool HasGameplayStarted =>
         !_isOutOfTime && StartupHalt.Reason is null && (_isLaunchUIUnloaded || HasStartedGameLogic);
@@ -41,8 +42,39 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : C
         return owner.Add(new UnattendedPlayer(answers, timeLimitSeconds));
     }
 
+    /// <summary>
+    /// Watches the time limit from outside the frame loop as well, for a gameplay that keeps the main thread from it. To be
+    /// disposed of once the loop has ended.
+    /// </summary>
+    public ForcedExit WatchTimeLimit(int exitCode) => new(
+        TimeSpan.FromSeconds(timeLimitSeconds - EngineTime.RealSeconds) + TimeSpan.FromSeconds(ForcedExit.PatienceSeconds),
+        () => ForcedEndLine(
+            $"the time limit of {timeLimitSeconds} seconds is up, and the gameplay has not given the main thread back"),
+        exitCode);
+
+    /// <summary>The last line of an end forced from another thread: a run that has not said why it ends says so.</summary>
+    public string ForcedEndLine(string reason) => _hasEnded ? ForcedExit.LastLine(reason) : EndingLine(reason);
+
+    /// <summary>Writes the last line and quits, unless the run has ended already.</summary>
+    public void End(string reason)
+    {
+        if (_hasEnded)
+            return;
+
+        _hasEnded = true;
+        EngineLog.Info(EndingLine(reason));
+        Application.Quit();
+    }
+
+    /// <summary>Gives the run its last line when the loop has ended by other means than this player.</summary>
+    public void OnLoopEnded() => End("the client has been closed, by its window or by Application.Quit");
+
     protected override void OnUpdate()
     {
+        // Once somebody else has asked to quit, the loop's end gives the last line.
+        if (_hasEnded || !Application.IsPlaying)
+            return;
+
         if (_isLaunchUIUnloaded)
             End("the gameplay has taken over");
         else if (StartupHalt.Reason is not null)
@@ -60,11 +92,7 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : C
         _wasLaunchUIAvailable |= UILoadMgr.Instance.IsAvailable;
     }
 
-    private static void End(string reason)
-    {
-        EngineLog.Info($"[unattended] Ending: {reason}.");
-        Application.Quit();
-    }
+    private static string EndingLine(string reason) => $"[unattended] Ending: {reason}.";
 
     private void RunOutOfTime()
     {
@@ -90,8 +118,11 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : C
         }
 
         var confirms = answers[_answered++];
-        EngineLog.Info(confirms ? "[answer] confirm" : "[answer] cancel");
+        var answer = confirms ? "confirm" : "cancel";
+        EngineLog.Info($"[answer] {answer}");
         (confirms ? dialog.m_confirm : dialog.m_cancel).Press();
+        if (!Application.IsPlaying)
+            End($"the answer {answer} has closed the client");
     }
 
     /// <summary>Sees the launcher's progress alone: what a running gameplay does, only the time limit bounds.</summary>

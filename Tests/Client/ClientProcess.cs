@@ -1,10 +1,14 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Client.Tests;
 
 /// <summary>The built client, running as a child process. Its two output streams are kept as one list of lines.</summary>
 public sealed class ClientProcess : IDisposable
 {
+    public const int SIGINT = 2;
+    public const int SIGTERM = 15;
+
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
     private readonly Process _process = new();
@@ -95,6 +99,9 @@ public sealed class ClientProcess : IDisposable
         _process.WaitForExit(Patience);
     }
 
+    /// <summary>Sends a signal, as Ctrl+C or a process manager does.</summary>
+    public void Signal(int signalNumber) => Assert.True(SendSignal(_process.Id, signalNumber) == 0, "The signal was not sent.");
+
     public void Dispose()
     {
         Kill();
@@ -112,6 +119,9 @@ public sealed class ClientProcess : IDisposable
             Assert.Fail($"The client {complaint}:\n{Output}");
         }
     }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int processId, int signalNumber);
 
     private void Record(object sender, DataReceivedEventArgs received)
     {

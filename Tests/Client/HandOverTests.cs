@@ -18,6 +18,7 @@ public class HandOverTests
         var run = await deployment.RunAsync(3, "confirm confirm cancel");
         Assert.Equal(3, run.Lines.Count(line => line.StartsWith("[dialog]") && line.Contains(reason)));
         Assert.Equal(downloadRounds, run.Lines.Count(line => line.Contains("launch step 3")));
+        Assert.Equal("[unattended] Ending: the answer cancel has closed the client.", run.Lines[^1]);
     }
 
     [Theory]
@@ -51,5 +52,30 @@ public class HandOverTests
         var run = await deployment.RunAsync(3, $"--time-limit {timeLimitSeconds}");
         run.ExpectDialogs();
         run.Expect($"Ending: the time limit of {timeLimitSeconds} seconds is up, and the run was still waiting for {awaited}");
+    }
+
+    [Fact]
+    public async Task A_gameplay_that_keeps_the_main_thread_cannot_hold_an_unattended_run_past_its_time_limit()
+    {
+        await using var deployment = new TestDeployment();
+        deployment.Put(MainAssembly, TestAssembly.BuildStuck("Stuck"));
+        deployment.Publish();
+
+        // The limit must come once the gameplay has the main thread. A busy machine takes longer to get there, and then the
+        // limit is raised until it does.
+        for (var timeLimitSeconds = 4; ; timeLimitSeconds *= 2)
+        {
+            using var client = deployment.Start($"--time-limit {timeLimitSeconds}");
+            var exitCode = await client.ExitAsync();
+            if (!client.Lines.Contains(TestAssembly.StuckLine) && timeLimitSeconds < 32)
+                continue;
+
+            Assert.True(exitCode == 3, $"The client ended with {exitCode}:\n{client.Output}");
+            Assert.Equal(
+                $"[unattended] Ending: the time limit of {timeLimitSeconds} seconds is up, and the gameplay has not given the"
+                    + " main thread back.",
+                client.Lines[^1]);
+            return;
+        }
     }
 }

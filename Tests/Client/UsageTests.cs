@@ -14,13 +14,30 @@ public class UsageTests
     [InlineData("--unattended", "--headless")]
     [InlineData("--headless --time-limit 5", "--unattended")]
     [InlineData("--headless --unattended --time-limit 0", "--time-limit")]
+    [InlineData("--headless --unattended --time-limit abc", "--time-limit")]
+    [InlineData("--headless --unattended --time-limit 1.5", "--time-limit")]
+    [InlineData("--headless --unattended --time-limit 99999999999", "--time-limit")]
+    [InlineData("--headless --unattended --time-limit ''", "--time-limit")]
     public async Task Bad_options_and_a_missing_display_get_one_clear_line(string options, string mentioned)
     {
         using var data = new TempFolder();
-        using var client = new ClientProcess(["--data", data.Path, .. options.Split(' ')]);
+        // As in a shell, '' is an empty argument.
+        var words = options.Split(' ').Select(word => word == "''" ? "" : word);
+        using var client = new ClientProcess(["--data", data.Path, .. words]);
 
         await client.ExpectExitAsync(2);
         Assert.Contains(mentioned, Assert.Single(client.Lines));
+    }
+
+    [Fact]
+    public async Task The_longest_time_limit_is_as_good_as_any()
+    {
+        using var data = new TempFolder();
+        using var client = ClientProcess.Headless(
+            data.Path, "--play-mode", "editor", "--unattended", "--time-limit", $"{int.MaxValue}");
+
+        await client.ExpectExitAsync(0);
+        Assert.Equal("[unattended] Ending: the gameplay has taken over.", client.Lines[^1]);
     }
 
     [Theory]

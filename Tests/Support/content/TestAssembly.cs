@@ -6,6 +6,9 @@ namespace Qel.Testing;
 /// <summary>Makes the bytes of small assemblies, to stand for downloaded ones.</summary>
 public static class TestAssembly
 {
+    /// <summary>What the gameplay of <see cref="BuildStuck"/> prints before it keeps the main thread.</summary>
+    public const string StuckLine = "The gameplay keeps the main thread.";
+
     private const MethodAttributes Static = MethodAttributes.Public | MethodAttributes.Static;
 
     /// <summary>Its type <c>GameApp</c> passes calls on to these static methods. Without any it has no type.</summary>
@@ -28,6 +31,26 @@ public static class TestAssembly
         {
             gameApp.DefineMethod("Entrance", Static, typeof(void), [typeof(object[])]).GetILGenerator().Emit(OpCodes.Ret);
             gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator().Emit(OpCodes.Ret);
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="BuildIdle"/>, but its <c>StartGameLogic</c> prints <see cref="StuckLine"/> and then never returns, as a
+    /// gameplay caught in a deadlock does: the main thread is not given back.
+    /// </summary>
+    public static byte[] BuildStuck(string name)
+    {
+        return Save(name, ("GameApp", Fill));
+
+        static void Fill(TypeBuilder gameApp)
+        {
+            gameApp.DefineMethod("Entrance", Static, typeof(void), [typeof(object[])]).GetILGenerator().Emit(OpCodes.Ret);
+            var code = gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator();
+            code.Emit(OpCodes.Ldstr, StuckLine);
+            code.EmitCall(OpCodes.Call, typeof(Console).GetMethod(nameof(Console.WriteLine), [typeof(string)])!, null);
+            code.Emit(OpCodes.Ldc_I4, Timeout.Infinite);
+            code.EmitCall(OpCodes.Call, typeof(Thread).GetMethod(nameof(Thread.Sleep), [typeof(int)])!, null);
+            code.Emit(OpCodes.Ret);
         }
     }
 
