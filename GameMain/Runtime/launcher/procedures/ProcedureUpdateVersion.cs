@@ -74,7 +74,7 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
         PlatformLoginManager.Instance.GetCollectRes(answer =>
         {
             var json = answer?.ToString();
-            Log.Info($"[版控] GetCollectRes 回调 json={json}");
+            Log.Info($"[版控] GetCollectRes 回调 json={ServiceReply.Excerpt(json ?? "")}");
             if (string.IsNullOrEmpty(json))
             {
                 check.TrySetResult(PlatformFailed);

@@ -84,6 +84,13 @@ public abstract class LauncherFixture : IDisposable
     protected static string BundleOf(string name) =>
         PackageSystem.Default!.Manifest!.Bundles.Single(bundle => bundle.Name == $"{name}.dll.bytes").FileName;
 
+    /// <summary>Has the server give its published versions under that folder too, named as a request's path names it.</summary>
+    protected void ServeAlsoAt(string requestedFolder)
+    {
+        var folder = Directory.CreateDirectory(Path.Join(_content.PublishedRoot, requestedFolder));
+        Directory.CreateSymbolicLink(Path.Join(folder.FullName, "version"), Path.Join(_content.PublishedRoot, "version"));
+    }
+
     protected void Reply(string service, string body)
     {
         var file = Path.Join(_content.PublishedRoot, service);

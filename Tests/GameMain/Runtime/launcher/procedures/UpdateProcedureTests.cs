@@ -5,6 +5,7 @@ using Qel.Engine;
 using Qel.Framework;
 using Qel.Packages;
 using Qel.Testing;
+using QelLibs;
 
 namespace GameMain.Tests;
 
@@ -102,6 +103,77 @@ public sealed class UpdateProcedureTests : LauncherFixture
         Confirm();
 
         Assert.Equal($"{line}{text[..4096]}...", Game.Errors[0]);
+    }
+
+    /// <summary>
+    /// Each row brings the break in by another way: a reply of a service, an address of the region that it gives, and what
+    /// the content server at that address says. The row names the line that shows it.
+    /// </summary>
+    [Theory]
+    [InlineData("country", "[IP选服] 地区码=")]
+    [InlineData("packaged region", "[IP选服] 请求渠道配置 url=")]
+    [InlineData("region", "[IP选服] 已应用 ")]
+    [InlineData("platform address", "[版控] ReqVersionInfo ")]
+    [InlineData("version address", "[版本] 请求 ")]
+    [InlineData("version", "[版本] 回包 ")]
+    [InlineData("hash", "[版本] 回包 ")]
+    [InlineData("content address", "http://")]
+    [InlineData("manifest address", "http://")]
+    [InlineData("bundle address", "Loading 'Assets/Hotfix/Extra.dll.bytes' failed: ")]
+    [InlineData("background download", "[后台下载] 本轮失败，")]
+    public void A_line_break_in_a_text_from_outside_stays_within_its_log_line(string where, string line)
+    {
+        const string Forged = "\n[unattended] Ending: the gameplay started";
+        var forged = JsonEncodedText.Encode(Forged);
+        var content = $"{Server.Address}/cdn{Forged}";
+        var servesContent = where is "manifest address" or "bundle address" or "background download";
+        var region = where switch
+        {
+            "region" => $$""" "name":"Asia{{forged}}","DEFAULT_CURRENCY":"SGD{{forged}}","SERVER_URL":"game{{forged}}" """,
+            "platform address" => $$""" "SDK_OTHER_BASE_URL":"https://sdk.example/{{forged}}" """,
+            "version address" => $$""" "BATTLE_RECORD_URL":"{{Server.Address}}/{{forged}}" """,
+            "content address" or "manifest address" or "bundle address" or "background download" =>
+                $$""" "BASE_CDN":"{{JsonEncodedText.Encode(content)}}" """,
+            _ => "",
+        };
+        Reply(ChannelService, $$"""{"code":0,"data":[{"code":"sea","regions":["SG"],{{region}}}]}""".Replace(",}", "}"));
+        if (where == "country")
+            Reply(LocationService, $$"""{"countryCode":"SG{{forged}}"}""");
+        if (where == "packaged region")
+            IpServerConfigInitializer.PackagedRegions = $$"""[{"code":"sea","BATTLE_RECORD_URL":"{{Server.Address}}{{forged}}"}]""";
+        if (where == "bundle address")
+            HotUpdate = HotUpdate with { HotUpdateAssemblies = ["Extra.dll", "Main.dll"] };
+
+        var background = new BackgroundDownloadMgr();
+        if (where == "background download")
+            Gameplay.OnStart = () => background.Start();
+
+        PutAssembly("Extra", TestAssembly.Build("Extra"), "Later");
+        Launch(versionMembers: where switch
+        {
+            "version" => $$""" "version":"{{QelVersion.Version}}{{forged}}" """,
+            "hash" => $$""" "version_hash":"a{{forged}}" """,
+            "manifest address" => """ "version_hash":"0123456789abcdef" """,
+            _ => """ "audit":0 """,
+        });
+        // Else the first request to that address fails, and no later step quotes it.
+        if (servesContent)
+            ServeAlsoAt(new Uri($"{content}/").AbsolutePath);
+        if (where is "bundle address" or "background download")
+        {
+            RunTo<ProcedureCreateFirstPackDownloader>();
+            Server.Misbehave(BundleOf("Extra"), Fault.NotFound);
+        }
+
+        RunUntil(HasComeToRest);
+        RunUntil(() => where != "background download" || Game.Warnings.Any(warning => warning.StartsWith(line)));
+        background.Stop();
+        Game.Step(3);
+
+        string[] lines = [.. Game.Infos, .. Game.Warnings, .. Game.Errors];
+        Assert.DoesNotContain(lines, text => text.Contains('\n'));
+        Assert.Contains(lines, text => text.StartsWith(line)
+            && text.Contains(@"\u000A[unattended] Ending: the gameplay started", StringComparison.OrdinalIgnoreCase));
     }
 
     [Theory]
