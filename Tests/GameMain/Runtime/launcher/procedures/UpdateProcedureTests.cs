@@ -63,9 +63,12 @@ public sealed class UpdateProcedureTests : LauncherFixture
     }
 
     [Theory]
-    [InlineData("MARKET://details?id=game", "market://details/?id=game")]
-    [InlineData("itms-apps://game", "itms-apps://game/")]
+    [InlineData("MARKET://details?id=game", "MARKET://details?id=game")]
+    [InlineData("itms-apps://game", "itms-apps://game")]
+    [InlineData("market://details?id=com.example.game", "market://details?id=com.example.game")]
+    [InlineData("itms-apps://apps.example.com", "itms-apps://apps.example.com")]
     [InlineData("https://store.example/game", "https://store.example/game")]
+    [InlineData("market://details?id=game&name=a b", "market://details/?id=game&name=a%20b")]
     [InlineData("https://store.example/ --new-window", "https://store.example/%20--new-window")]
     [InlineData("https://store.example/\";rm -rf ~", "https://store.example/%22;rm%20-rf%20~")]
     [InlineData("https://store.example/$(id)", "https://store.example/$(id)")]
@@ -77,7 +80,7 @@ public sealed class UpdateProcedureTests : LauncherFixture
     [InlineData("https://store.example/\nBlocked", null, @"https://store.example/\u000ABlocked")]
     [InlineData("https://store.example/\tgame", null, @"https://store.example/\u0009game")]
     [InlineData("https://store.example/\0 --new-window", null, @"https://store.example/\u0000 --new-window")]
-    public void A_forced_update_opens_only_a_store_address_in_its_escaped_form_and_closes_the_application(
+    public void A_forced_update_opens_only_a_store_address_as_written_or_when_it_must_be_escaped_parsed_and_closes_the_application(
         string address, string? opened, string? shown = null)
     {
         Launch(versionMembers: $""" "force_update":1,"force_url":"{JsonEncodedText.Encode(address)}" """);
