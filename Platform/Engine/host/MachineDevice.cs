@@ -86,8 +86,9 @@ public sealed class MachineDevice : IDevice
     /// <summary>
     /// Starts the system's opener with the address as its only argument, so that an address is never taken for a program
     /// or a file to run. The argument is what <see cref="OpenedAddress.Of"/> gives for the address, with no space, double
-    /// quote or control character: what was checked is what is opened, whole, however the opener reads its argument. Null for null, for a
-    /// text that holds a control character, and for anything but an absolute address of the web, a store or mail.
+    /// quote or control character: what was checked is what is opened, whole, however the opener reads its argument. Null
+    /// for null, for a text that holds a control character, and for anything but an absolute address of the web, a store
+    /// or mail.
     /// </summary>
     internal static ProcessStartInfo? OpenerFor(string? url)
     {

@@ -17,7 +17,7 @@ public class MachineDeviceTests : EngineFixture
     [InlineData("https://store.example/\";rm -rf ~", "https://store.example/%22;rm%20-rf%20~")]
     [InlineData("https://store.example/$(id)", "https://store.example/$(id)")]
     [InlineData("https://store.example/\u00e9", "https://store.example/%C3%A9")]
-    public void An_address_is_handed_to_the_systems_opener_as_its_only_argument_as_written_or_when_it_must_be_escaped_parsed(
+    public void An_address_is_handed_to_the_systems_opener_as_its_only_argument_as_written_or_if_need_be_escaped(
         string text, string address)
     {
         var opener = MachineDevice.OpenerFor(text)!;

@@ -107,7 +107,8 @@ public sealed class HandOverProcedureTests : LauncherFixture
         Assert.Contains(" unavailable: Absent.dll. Can not load asset 'Assets/Hotfix/Absent.dll.bytes'.", dialog);
         RunUntil(() => Game.Errors.Concat(Game.Warnings).Count(line => line.Contains("LoadAssetFailure")) == 2);
         Assert.StartsWith(
-            $"'Absent.dll' is named in hotUpdate.{list} of {SettingsFiles}, but the content has no Assets/Hotfix/Absent.dll.bytes: ",
+            $"'Absent.dll' is named in hotUpdate.{list} of {SettingsFiles}, but the content has no"
+            + " Assets/Hotfix/Absent.dll.bytes: ",
             Assert.Single(Game.Errors, line => line.Contains("is named in")));
     }
 
@@ -187,9 +188,10 @@ public sealed class HandOverProcedureTests : LauncherFixture
     [InlineData(VersionFile, "<html>", "cannot be read. '<' is an invalid start of a value.")]
     [InlineData(VersionFile, "[45]", "cannot be read. It holds a JSON Array, not an object.")]
     [InlineData(VersionFile, """{"resourceVersion":1.2,"buildId":45}""", "cannot be read. Its resourceVersion is 1.2, not a text.")]
-    [InlineData(VersionFile, """{"resourceVersion":"1.2.3","buildId":"45"}""", """cannot be read. Its buildId is "45", not an integer.""")]
+    [InlineData(
+        VersionFile, """{"resourceVersion":"1.2.3","buildId":"45"}""", """cannot be read. Its buildId is "45", not an integer.""")]
     [InlineData(VersionFile, """{"resourceVersion":"1.2.3"}""", "has no buildId, which counts as 0.")]
-    public void A_version_file_that_cannot_be_read_is_named_with_the_settings_that_name_it_and_stops_the_start_as_before(
+    public void A_version_file_that_cannot_be_read_is_named_with_the_settings_that_name_it_and_the_start_goes_as_far_as_before(
         string path, string? text, string problem)
     {
         VersionFilePath = path;

@@ -80,7 +80,7 @@ public sealed class UpdateProcedureTests : LauncherFixture
     [InlineData("https://store.example/\nBlocked", null, @"https://store.example/\u000ABlocked")]
     [InlineData("https://store.example/\tgame", null, @"https://store.example/\u0009game")]
     [InlineData("https://store.example/\0 --new-window", null, @"https://store.example/\u0000 --new-window")]
-    public void A_forced_update_opens_only_a_store_address_as_written_or_when_it_must_be_escaped_parsed_and_closes_the_application(
+    public void A_forced_update_opens_only_a_store_address_as_written_or_if_need_be_escaped_and_closes_the_application(
         string address, string? opened, string? shown = null)
     {
         Launch(versionMembers: $""" "force_update":1,"force_url":"{JsonEncodedText.Encode(address)}" """);
@@ -143,7 +143,11 @@ public sealed class UpdateProcedureTests : LauncherFixture
         if (where == "country")
             Reply(LocationService, $$"""{"countryCode":"SG{{forged}}"}""");
         if (where == "packaged region")
-            IpServerConfigInitializer.PackagedRegions = $$"""[{"code":"sea","BATTLE_RECORD_URL":"{{Server.Address}}{{forged}}"}]""";
+        {
+            var address = $"{Server.Address}{forged}";
+            IpServerConfigInitializer.PackagedRegions = $$"""[{"code":"sea","BATTLE_RECORD_URL":"{{address}}"}]""";
+        }
+
         if (where == "bundle address")
             HotUpdate = HotUpdate with { HotUpdateAssemblies = ["Extra.dll", "Main.dll"] };
 
