@@ -49,9 +49,10 @@ public sealed class PlatformLoginManager : Singleton<PlatformLoginManager>
     /// <summary>Answers a state, of which 0 is failure.</summary>
     public void ReqVersionInfo(Action<int> action)
     {
+        // The address is the chosen region's, from the service's list.
         var config = AccountAgent?.Config;
         Log.Info($"[版控] ReqVersionInfo version={QelVersion.Version} bridge={BridgeName}"
-            + $" config={config?.GetType().Name ?? "null"} reqResUrl={config?.ReqResUrl}");
+            + $" config={config?.GetType().Name ?? "null"} reqResUrl={GameMain.ServiceReply.Excerpt(config?.ReqResUrl ?? "")}");
         AccountAgent?.ReqVersionInfo(QelVersion.Version, action);
     }
 

@@ -62,11 +62,12 @@ public sealed class MachineDevice : IDevice
         _ => SystemLanguage.Unknown,
     };
 
-    public void OpenUrl(string url)
+    /// <remarks>Gameplay may hand over null, which is refused like any other text that is no address.</remarks>
+    public void OpenUrl(string? url)
     {
         if (OpenerFor(url) is not { } opener)
         {
-            EngineLog.Error($"Not an address to open: {EngineLog.Printable(url)}");
+            EngineLog.Error($"Not an address to open: {EngineLog.Printable(url ?? "")}");
             return;
         }
 
@@ -84,13 +85,14 @@ public sealed class MachineDevice : IDevice
 
     /// <summary>
     /// Starts the system's opener with the address as its only argument, so that an address is never taken for a program
-    /// or a file to run. The argument is the parsed address in its escaped form, with no space, double quote or control
-    /// character: what was checked is what is opened, whole, however the opener reads its argument. Null for a text that
-    /// holds a control character, and for anything but an absolute address of the web, a store or mail.
+    /// or a file to run. The argument is what <see cref="OpenedAddress.Of"/> gives for the address, with no space, double
+    /// quote or control character: what was checked is what is opened, whole, however the opener reads its argument. Null
+    /// for null, for a text that holds a control character, and for anything but an absolute address of the web, a store
+    /// or mail.
     /// </summary>
-    internal static ProcessStartInfo? OpenerFor(string url)
+    internal static ProcessStartInfo? OpenerFor(string? url)
     {
-        if (url.Any(char.IsControl) || !Uri.TryCreate(url, UriKind.Absolute, out var address)
+        if (url is null || url.Any(char.IsControl) || !Uri.TryCreate(url, UriKind.Absolute, out var address)
             || !OpenedSchemes.Contains(address.Scheme))
         {
             return null;
@@ -101,7 +103,7 @@ public sealed class MachineDevice : IDevice
             FileName = System.OperatingSystem.IsWindows() ? "explorer.exe" : System.OperatingSystem.IsMacOS() ? "open" : "xdg-open",
             UseShellExecute = false,
         };
-        opener.ArgumentList.Add(address.AbsoluteUri);
+        opener.ArgumentList.Add(OpenedAddress.Of(address));
         return opener;
     }
 

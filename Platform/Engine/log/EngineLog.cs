@@ -3,6 +3,9 @@ namespace Qel.Engine;
 /// <summary>The engine's console. Usable from any thread, with or without a frame loop.</summary>
 public static class EngineLog
 {
+    /// <summary>The length of <c>\uXXXX</c>.</summary>
+    private const int EscapeLength = 6;
+
     /// <summary>Every line, as it was given: it may hold colour tags such as <c>&lt;color=#888888&gt;</c>.</summary>
     public static event Action<LogSeverity, string>? Written;
 
@@ -20,6 +23,27 @@ public static class EngineLog
     /// </summary>
     public static string Printable(string text) =>
         text.Any(IsHidden) ? string.Concat(text.Select(c => IsHidden(c) ? $"\\u{(int)c:X4}" : c.ToString())) : text;
+
+    /// <summary>
+    /// How much of the start of <paramref name="text"/> has a <see cref="Printable(string)"/> form of at most
+    /// <paramref name="maxPrintableLength"/> characters, counted in characters of the text. An escape is written whole or
+    /// not at all, and so is a pair of surrogates.
+    /// </summary>
+    public static int PrintableStartLength(string text, int maxPrintableLength)
+    {
+        var (length, printableLength) = (0, 0);
+        while (length < text.Length)
+        {
+            var characters = char.IsSurrogatePair(text, length) ? 2 : 1;
+            var printed = IsHidden(text[length]) ? EscapeLength : characters;
+            if (printableLength + printed > maxPrintableLength)
+                break;
+
+            (length, printableLength) = (length + characters, printableLength + printed);
+        }
+
+        return length;
+    }
 
     /// <summary>Runs somebody else's code so that its failure is logged and stops nothing else.</summary>
     public static void Guard(Action action) => Guard(static action => action(), action);

@@ -143,7 +143,7 @@ public sealed partial class ResourceComponent : FrameworkComponent
     {
         await operation;
         if (operation.Status != OperationStatus.Succeeded)
-            Log.Error(operation.Error);
+            Log.Error(ServiceReply.Excerpt(operation.Error));
 
         return operation.Status == OperationStatus.Succeeded;
     }

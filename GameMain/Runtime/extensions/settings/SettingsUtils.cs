@@ -10,6 +10,9 @@ public static class SettingsUtils
 {
     public const string GlobalSettingsPath = "Settings/GlobalSettings";
 
+    /// <summary>Where the client's source keeps the file that a build copies to <see cref="GlobalSettingsFile"/>.</summary>
+    private const string GlobalSettingsSource = "Client/Resources/" + GlobalSettingsPath + ".json";
+
     public static readonly SystemLanguage[] SupportedLanguages =
         [ChineseSimplified, ChineseTraditional, English, Japanese, Korean];
 
@@ -19,6 +22,13 @@ public static class SettingsUtils
 
     /// <summary>The file that <see cref="GlobalSettings"/> are read from, for the lines that send a developer to it.</summary>
     public static string GlobalSettingsFile => Path.Combine(Application.Settings.ResourceFolder, GlobalSettingsPath + ".json");
+
+    /// <summary>
+    /// The settings as a line that sends a developer to them names them: the copy that was read, and the file to edit, since
+    /// the next build overwrites the copy.
+    /// </summary>
+    public static string GlobalSettingsFiles =>
+        $"{GlobalSettingsFile}, which a build copies from {GlobalSettingsSource} in the client's source";
 
     public static FrameworkSettings FrameworkGlobalSettings => GlobalSettings.Framework;
 

@@ -165,7 +165,7 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
         if (!GameModule.Resource.CheckLocationValid(location))
         {
             Log.Error(
-                $"'{dllName}' is named in hotUpdate.{listName} of {SettingsUtils.GlobalSettingsFile}, but the content has no"
+                $"'{dllName}' is named in hotUpdate.{listName} of {SettingsUtils.GlobalSettingsFiles}, but the content has no"
                 + $" {location}: add that file to the content and publish it, or take the name out of the settings and build"
                 + " the client again.");
         }

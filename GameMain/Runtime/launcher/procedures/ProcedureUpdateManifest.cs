@@ -29,7 +29,7 @@ public sealed class ProcedureUpdateManifest : StartupProcedure
         }
         else
         {
-            Log.Error(operation.Error);
+            Log.Error(ServiceReply.Excerpt(operation.Error));
             Ask(generation, LaunchText.RetryUpdate, () => Run(UpdateAsync(machine, Guard.Begin())));
         }
     }

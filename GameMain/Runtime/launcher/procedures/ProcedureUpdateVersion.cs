@@ -74,7 +74,7 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
         PlatformLoginManager.Instance.GetCollectRes(answer =>
         {
             var json = answer?.ToString();
-            Log.Info($"[版控] GetCollectRes 回调 json={json}");
+            Log.Info($"[版控] GetCollectRes 回调 json={ServiceReply.Excerpt(json ?? "")}");
             if (string.IsNullOrEmpty(json))
             {
                 check.TrySetResult(PlatformFailed);
@@ -94,7 +94,7 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
     {
         var address = string.IsNullOrEmpty(forceUrl) ? SettingsUtils.GetAppUpdateUrl() : forceUrl;
         if (StoreAddress(address) is { } store)
-            Application.Device.OpenUrl(store.AbsoluteUri);
+            Application.Device.OpenUrl(OpenedAddress.Of(store));
         else
             Log.Error($"Blocked invalid force update URL: {ServiceReply.Excerpt(address)}");
 
@@ -103,8 +103,9 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
 
     /// <summary>
     /// The reply of the version service is not signed, so its address is parsed before anything is done with it: a text
-    /// such as "https://../x" is a path, not an address. What is opened is the parsed address in its escaped form, so that
-    /// a space or a quote cannot split it; a control character, which would cut it on its way, makes it no address.
+    /// such as "https://../x" is a path, not an address. What is opened is the address as it was written, or, when that
+    /// needs escaping, its parsed and escaped form, so that a space or a quote cannot split it; a control character, which
+    /// would cut it on its way, makes it no address.
     /// </summary>
     private static Uri? StoreAddress(string address) =>
         StoreSchemes.Any(scheme => address.StartsWith(scheme, StringComparison.OrdinalIgnoreCase))

@@ -75,7 +75,7 @@ public abstract class StartupProcedure : ProcedureBase
         var inNamespaces = string.Join(", ", namesakes);
         var mainDll = SettingsUtils.HotUpdateSettings.LogicMainDllName;
         return $"The launcher looked for GameApp in the assembly {searched.GetName().Name}, loaded as {mainDll}, the mainAssembly"
-            + $" of {SettingsUtils.GlobalSettingsFile}. GameApp must be a public type in no namespace, with the public static"
+            + $" of {SettingsUtils.GlobalSettingsFiles}. GameApp must be a public type in no namespace, with the public static"
             + " methods Entrance(object[]) and StartGameLogic()."
             + (inNamespaces is "" ? "" : $" This assembly has {inNamespaces}, in a namespace.");
     }

@@ -51,9 +51,11 @@ public sealed partial class IpServerConfigInitializer
         if (request.Succeeded)
             return request.Text;
 
+        // The address of the channel's list is a region's, which the service itself may have given.
+        var shownUrl = ServiceReply.Excerpt(url);
         Warn(request.Error == WebRequest.TimeoutError
-            ? $"[IP选服] {requestName}超时 {REQUEST_TIMEOUT_SECONDS}s url={url}"
-            : $"[IP选服] {requestName}失败：{request.Error} url={url}");
+            ? $"[IP选服] {requestName}超时 {REQUEST_TIMEOUT_SECONDS}s url={shownUrl}"
+            : $"[IP选服] {requestName}失败：{ServiceReply.Excerpt(request.Error ?? "")} url={shownUrl}");
         return null;
     }
 
@@ -86,7 +88,7 @@ public sealed partial class IpServerConfigInitializer
             return ChannelServerConfig.Empty;
 
         var url = $"{recordUrl.TrimEnd('/')}/api/channel/get?channel={Uri.EscapeDataString(channel)}&{RequestSignature.Query()}";
-        Log.Info($"[IP选服] 请求渠道配置 url={url}");
+        Log.Info($"[IP选服] 请求渠道配置 url={ServiceReply.Excerpt(url)}");
         return ReadChannelConfigData(await GetTextAsync(url, "渠道配置"));
     }
 

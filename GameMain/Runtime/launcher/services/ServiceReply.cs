@@ -31,15 +31,14 @@ internal static class ServiceReply
         exception is JsonException or InvalidOperationException or ArgumentException;
 
     /// <summary>
-    /// A text of a service as the log shows it: whole, unless it would drown the log, and on one line, so that it can neither
-    /// start a line of its own nor hide the rest of this one. A pair of surrogates is never cut in two.
+    /// A text from outside, a service's or an error that quotes one of its addresses, as the log shows it: whole, unless it
+    /// would drown the log, and on one line, so that it can neither start a line of its own nor hide the rest of this one.
+    /// The limit is on what is written, escapes included, since a text of line breaks grows sixfold; neither an escape nor a
+    /// pair of surrogates is cut.
     /// </summary>
     public static string Excerpt(string body)
     {
-        if (body.Length <= MaxLoggedLength)
-            return EngineLog.Printable(body);
-
-        var length = char.IsHighSurrogate(body[MaxLoggedLength - 1]) ? MaxLoggedLength - 1 : MaxLoggedLength;
-        return $"{EngineLog.Printable(body[..length])}...";
+        var length = EngineLog.PrintableStartLength(body, MaxLoggedLength);
+        return length == body.Length ? EngineLog.Printable(body) : $"{EngineLog.Printable(body[..length])}...";
     }
 }

@@ -30,7 +30,8 @@ public static class VersionQuery
             var mode = IsOfficialPackage() ? "official" : "preview";
             var url = $"{QelConst.RECORD_URL.TrimEnd('/')}/api/version/get"
                 + $"?version={version}&channel={channel}&platform={platform}&mode={mode}&{RequestSignature.Query()}";
-            Log.Info($"[版本] 请求 version={version} channel={channel} platform={platform} mode={mode} url={url}");
+            var shownUrl = ServiceReply.Excerpt(url);
+            Log.Info($"[版本] 请求 version={version} channel={channel} platform={platform} mode={mode} url={shownUrl}");
 
             using var request = WebRequest.Get(url, TimeoutSeconds, ServiceReply.MaxBytes);
             await request.Completion;
@@ -103,7 +104,8 @@ public static class VersionQuery
         result.PlayWhileDownload =
             data.Member("play_while_download").ValueKind == JsonValueKind.Undefined || GetBool(data, "play_while_download");
         result.SameSeries = IsSameSeries(QelVersion.Version, result.ResponseVersion);
-        Log.Info($"[版本] 回包 version={result.ResponseVersion} hash={result.VersionHash} force_update={result.ForceUpdate}"
+        var (version, hash) = (ServiceReply.Excerpt(result.ResponseVersion), ServiceReply.Excerpt(result.VersionHash));
+        Log.Info($"[版本] 回包 version={version} hash={hash} force_update={result.ForceUpdate}"
             + $" audit={result.Audit} play_while_download={result.PlayWhileDownload} same_series={result.SameSeries}");
     }
 
@@ -128,7 +130,7 @@ public static class VersionQuery
     private static VersionQueryResult Fail(VersionQueryResult result, string stage, string error)
     {
         result.Error = error;
-        Log.Warning($"[版本] {stage}{error}");
+        Log.Warning($"[版本] {stage}{ServiceReply.Excerpt(error)}");
         return result;
     }
 }

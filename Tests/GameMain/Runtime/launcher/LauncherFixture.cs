@@ -56,6 +56,9 @@ public abstract class LauncherFixture : IDisposable
     protected HotUpdateSettings HotUpdate { get; set; } =
         new(true, ["Library.dll", "Main.dll"], ["QelLibs.dll", "Qel.Engine.dll"], "Main.dll", "Hotfix", ".bytes");
 
+    /// <summary>The framework's versionFile.</summary>
+    protected string VersionFilePath { get; set; } = VersionFile;
+
     protected static ProcedureBase? Procedure => GameModule.Procedure.CurrentProcedure;
 
     protected static LaunchForm? Form => Stage.Root.Children.OfType<LaunchForm>().SingleOrDefault();
@@ -84,6 +87,13 @@ public abstract class LauncherFixture : IDisposable
     protected static string BundleOf(string name) =>
         PackageSystem.Default!.Manifest!.Bundles.Single(bundle => bundle.Name == $"{name}.dll.bytes").FileName;
 
+    /// <summary>Has the server give its published versions under that folder too, named as a request's path names it.</summary>
+    protected void ServeAlsoAt(string requestedFolder)
+    {
+        var folder = Directory.CreateDirectory(Path.Join(_content.PublishedRoot, requestedFolder));
+        Directory.CreateSymbolicLink(Path.Join(folder.FullName, "version"), Path.Join(_content.PublishedRoot, "version"));
+    }
+
     protected void Reply(string service, string body)
     {
         var file = Path.Join(_content.PublishedRoot, service);
@@ -100,7 +110,9 @@ public abstract class LauncherFixture : IDisposable
         Reply(VersionService, $$"""{"code":0,"data":{{data}}}""");
         Define.CONTENT_PUBLIC_KEY = _content.PublicKeyPem;
         Define.PkgArg = Define.PkgArg with { PlayMode = playMode };
-        StaticFields.Replace(typeof(SettingsUtils), SettingsUtils.GlobalSettings with { HotUpdate = HotUpdate });
+        var settings = SettingsUtils.GlobalSettings;
+        var framework = settings.Framework with { m_VersionFilePath = VersionFilePath };
+        StaticFields.Replace(typeof(SettingsUtils), settings with { Framework = framework, HotUpdate = HotUpdate });
 
         StartScene.Load(Game.Loop);
         Game.Step();

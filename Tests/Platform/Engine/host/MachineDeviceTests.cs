@@ -5,14 +5,20 @@ public class MachineDeviceTests : EngineFixture
     [Theory]
     [InlineData("https://store.example/game?id=1", "https://store.example/game?id=1")]
     [InlineData("http://store.example/game", "http://store.example/game")]
-    [InlineData("MARKET://details?id=game", "market://details/?id=game")]
-    [InlineData("itms-apps://game", "itms-apps://game/")]
+    [InlineData("MARKET://details?id=game", "MARKET://details?id=game")]
+    [InlineData("itms-apps://game", "itms-apps://game")]
+    [InlineData("market://details?id=com.example.game", "market://details?id=com.example.game")]
+    [InlineData("itms-apps://apps.example.com", "itms-apps://apps.example.com")]
+    [InlineData("HTTPS://Store.Example/a/../game?q=%C3%A9#top", "HTTPS://Store.Example/a/../game?q=%C3%A9#top")]
     [InlineData("mailto:help@store.example", "mailto:help@store.example")]
+    [InlineData("market://details?id=game&name=a b", "market://details/?id=game&name=a%20b")]
+    [InlineData("https://store.example/100%", "https://store.example/100%25")]
     [InlineData("https://store.example/ --new-window", "https://store.example/%20--new-window")]
     [InlineData("https://store.example/\";rm -rf ~", "https://store.example/%22;rm%20-rf%20~")]
     [InlineData("https://store.example/$(id)", "https://store.example/$(id)")]
     [InlineData("https://store.example/\u00e9", "https://store.example/%C3%A9")]
-    public void An_address_is_handed_to_the_systems_opener_as_its_only_argument_in_its_escaped_form(string text, string address)
+    public void An_address_is_handed_to_the_systems_opener_as_its_only_argument_as_written_or_if_need_be_escaped(
+        string text, string address)
     {
         var opener = MachineDevice.OpenerFor(text)!;
 
@@ -28,6 +34,7 @@ public class MachineDeviceTests : EngineFixture
     [InlineData(@"\\server\share\evil.sh", null)]
     [InlineData("-h", null)]
     [InlineData("", null)]
+    [InlineData(null, "")]
     [InlineData("javascript:alert(1)", null)]
     [InlineData("data:text/html,<script>alert(1)</script>", null)]
     [InlineData("smb://server/share", null)]
@@ -38,7 +45,7 @@ public class MachineDeviceTests : EngineFixture
     [InlineData("https://store.example/\r\tgame", @"https://store.example/\u000D\u0009game")]
     [InlineData("https://store.example/\0 --new-window", @"https://store.example/\u0000 --new-window")]
     [InlineData("https://store.example/\u001b[2Kgame", @"https://store.example/\u001B[2Kgame")]
-    public void What_is_no_address_to_open_is_refused_in_a_line_of_its_own(string text, string? shown)
+    public void What_is_no_address_to_open_is_refused_in_a_line_of_its_own(string? text, string? shown)
     {
         Assert.Null(MachineDevice.OpenerFor(text));
 

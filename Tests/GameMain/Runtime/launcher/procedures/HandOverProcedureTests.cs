@@ -1,3 +1,4 @@
+using System.Text;
 using Qel.HotUpdate;
 using Qel.Packages;
 using Qel.Testing;
@@ -9,6 +10,11 @@ namespace GameMain.Tests;
 public sealed class HandOverProcedureTests : LauncherFixture
 {
     private const string Later = "Later";
+
+    /// <summary>The copy that was read, and the file that is to be edited.</summary>
+    private static string SettingsFiles =>
+        $"{SettingsUtils.GlobalSettingsFile}, which a build copies from Client/Resources/Settings/GlobalSettings.json in the"
+        + " client's source";
 
     [Fact]
     public void Assemblies_load_in_the_listed_order_and_the_entrance_waits_for_the_metadata()
@@ -101,7 +107,7 @@ public sealed class HandOverProcedureTests : LauncherFixture
         Assert.Contains(" unavailable: Absent.dll. Can not load asset 'Assets/Hotfix/Absent.dll.bytes'.", dialog);
         RunUntil(() => Game.Errors.Concat(Game.Warnings).Count(line => line.Contains("LoadAssetFailure")) == 2);
         Assert.StartsWith(
-            $"'Absent.dll' is named in hotUpdate.{list} of {SettingsUtils.GlobalSettingsFile}, but the content has no"
+            $"'Absent.dll' is named in hotUpdate.{list} of {SettingsFiles}, but the content has no"
             + " Assets/Hotfix/Absent.dll.bytes: ",
             Assert.Single(Game.Errors, line => line.Contains("is named in")));
     }
@@ -171,10 +177,35 @@ public sealed class HandOverProcedureTests : LauncherFixture
         var inNamespace = typeName == "GameApp" ? "" : " This assembly has MyGame.GameApp, in a namespace.";
         Assert.Equal(
             $"The launcher looked for GameApp in the assembly Busy, loaded as Main.dll, the mainAssembly of"
-            + $" {SettingsUtils.GlobalSettingsFile}. GameApp must be a public type in no namespace, with the public static"
+            + $" {SettingsFiles}. GameApp must be a public type in no namespace, with the public static"
             + $" methods Entrance(object[]) and StartGameLogic().{inNamespace}",
             hint);
         Assert.Equal((entrances, 0), (Gameplay.Entrances, Gameplay.Starts));
+    }
+
+    [Theory]
+    [InlineData("Assets/Absent.json", null, "cannot be read. Can not load asset 'Assets/Absent.json' ")]
+    [InlineData(VersionFile, "<html>", "cannot be read. '<' is an invalid start of a value.")]
+    [InlineData(VersionFile, "[45]", "cannot be read. It holds a JSON Array, not an object.")]
+    [InlineData(VersionFile, """{"resourceVersion":1.2,"buildId":45}""", "cannot be read. Its resourceVersion is 1.2, not a text.")]
+    [InlineData(
+        VersionFile, """{"resourceVersion":"1.2.3","buildId":"45"}""", """cannot be read. Its buildId is "45", not an integer.""")]
+    [InlineData(VersionFile, """{"resourceVersion":"1.2.3"}""", "has no buildId, which counts as 0.")]
+    public void A_version_file_that_cannot_be_read_is_named_with_the_settings_that_name_it_and_the_start_goes_as_far_as_before(
+        string path, string? text, string problem)
+    {
+        VersionFilePath = path;
+        if (text is not null)
+            Put(VersionFile, Encoding.UTF8.GetBytes(text));
+        Launch();
+        RunUntil(HasComeToRest);
+        Game.Step(5);
+
+        var isRead = problem.StartsWith("has no ");
+        Assert.Equal((isRead ? 1 : 0, null, isRead), (Gameplay.Starts, Dialog, StartupHalt.Reason is null));
+        var line = Assert.Single([.. Game.Warnings, .. Game.Errors], line => line.StartsWith("The version file "));
+        Assert.StartsWith($"The version file {path}, named in framework.versionFile of {SettingsFiles}, {problem}", line);
+        Assert.EndsWith(". It must be a JSON object with a text resourceVersion and an integer buildId.", line);
     }
 
     [Theory]

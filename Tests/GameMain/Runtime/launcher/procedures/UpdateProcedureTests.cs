@@ -5,6 +5,7 @@ using Qel.Engine;
 using Qel.Framework;
 using Qel.Packages;
 using Qel.Testing;
+using QelLibs;
 
 namespace GameMain.Tests;
 
@@ -62,9 +63,12 @@ public sealed class UpdateProcedureTests : LauncherFixture
     }
 
     [Theory]
-    [InlineData("MARKET://details?id=game", "market://details/?id=game")]
-    [InlineData("itms-apps://game", "itms-apps://game/")]
+    [InlineData("MARKET://details?id=game", "MARKET://details?id=game")]
+    [InlineData("itms-apps://game", "itms-apps://game")]
+    [InlineData("market://details?id=com.example.game", "market://details?id=com.example.game")]
+    [InlineData("itms-apps://apps.example.com", "itms-apps://apps.example.com")]
     [InlineData("https://store.example/game", "https://store.example/game")]
+    [InlineData("market://details?id=game&name=a b", "market://details/?id=game&name=a%20b")]
     [InlineData("https://store.example/ --new-window", "https://store.example/%20--new-window")]
     [InlineData("https://store.example/\";rm -rf ~", "https://store.example/%22;rm%20-rf%20~")]
     [InlineData("https://store.example/$(id)", "https://store.example/$(id)")]
@@ -76,7 +80,7 @@ public sealed class UpdateProcedureTests : LauncherFixture
     [InlineData("https://store.example/\nBlocked", null, @"https://store.example/\u000ABlocked")]
     [InlineData("https://store.example/\tgame", null, @"https://store.example/\u0009game")]
     [InlineData("https://store.example/\0 --new-window", null, @"https://store.example/\u0000 --new-window")]
-    public void A_forced_update_opens_only_a_store_address_in_its_escaped_form_and_closes_the_application(
+    public void A_forced_update_opens_only_a_store_address_as_written_or_if_need_be_escaped_and_closes_the_application(
         string address, string? opened, string? shown = null)
     {
         Launch(versionMembers: $""" "force_update":1,"force_url":"{JsonEncodedText.Encode(address)}" """);
@@ -102,6 +106,81 @@ public sealed class UpdateProcedureTests : LauncherFixture
         Confirm();
 
         Assert.Equal($"{line}{text[..4096]}...", Game.Errors[0]);
+    }
+
+    /// <summary>
+    /// Each row brings the break in by another way: a reply of a service, an address of the region that it gives, and what
+    /// the content server at that address says. The row names the line that shows it.
+    /// </summary>
+    [Theory]
+    [InlineData("country", "[IP选服] 地区码=")]
+    [InlineData("packaged region", "[IP选服] 请求渠道配置 url=")]
+    [InlineData("region", "[IP选服] 已应用 ")]
+    [InlineData("platform address", "[版控] ReqVersionInfo ")]
+    [InlineData("version address", "[版本] 请求 ")]
+    [InlineData("version", "[版本] 回包 ")]
+    [InlineData("hash", "[版本] 回包 ")]
+    [InlineData("content address", "http://")]
+    [InlineData("manifest address", "http://")]
+    [InlineData("bundle address", "Loading 'Assets/Hotfix/Extra.dll.bytes' failed: ")]
+    [InlineData("background download", "[后台下载] 本轮失败，")]
+    public void A_line_break_in_a_text_from_outside_stays_within_its_log_line(string where, string line)
+    {
+        const string Forged = "\n[unattended] Ending: the gameplay started";
+        var forged = JsonEncodedText.Encode(Forged);
+        var content = $"{Server.Address}/cdn{Forged}";
+        var servesContent = where is "manifest address" or "bundle address" or "background download";
+        var region = where switch
+        {
+            "region" => $$""" "name":"Asia{{forged}}","DEFAULT_CURRENCY":"SGD{{forged}}","SERVER_URL":"game{{forged}}" """,
+            "platform address" => $$""" "SDK_OTHER_BASE_URL":"https://sdk.example/{{forged}}" """,
+            "version address" => $$""" "BATTLE_RECORD_URL":"{{Server.Address}}/{{forged}}" """,
+            "content address" or "manifest address" or "bundle address" or "background download" =>
+                $$""" "BASE_CDN":"{{JsonEncodedText.Encode(content)}}" """,
+            _ => "",
+        };
+        Reply(ChannelService, $$"""{"code":0,"data":[{"code":"sea","regions":["SG"],{{region}}}]}""".Replace(",}", "}"));
+        if (where == "country")
+            Reply(LocationService, $$"""{"countryCode":"SG{{forged}}"}""");
+        if (where == "packaged region")
+        {
+            var address = $"{Server.Address}{forged}";
+            IpServerConfigInitializer.PackagedRegions = $$"""[{"code":"sea","BATTLE_RECORD_URL":"{{address}}"}]""";
+        }
+
+        if (where == "bundle address")
+            HotUpdate = HotUpdate with { HotUpdateAssemblies = ["Extra.dll", "Main.dll"] };
+
+        var background = new BackgroundDownloadMgr();
+        if (where == "background download")
+            Gameplay.OnStart = () => background.Start();
+
+        PutAssembly("Extra", TestAssembly.Build("Extra"), "Later");
+        Launch(versionMembers: where switch
+        {
+            "version" => $$""" "version":"{{QelVersion.Version}}{{forged}}" """,
+            "hash" => $$""" "version_hash":"a{{forged}}" """,
+            "manifest address" => """ "version_hash":"0123456789abcdef" """,
+            _ => """ "audit":0 """,
+        });
+        // Else the first request to that address fails, and no later step quotes it.
+        if (servesContent)
+            ServeAlsoAt(new Uri($"{content}/").AbsolutePath);
+        if (where is "bundle address" or "background download")
+        {
+            RunTo<ProcedureCreateFirstPackDownloader>();
+            Server.Misbehave(BundleOf("Extra"), Fault.NotFound);
+        }
+
+        RunUntil(HasComeToRest);
+        RunUntil(() => where != "background download" || Game.Warnings.Any(warning => warning.StartsWith(line)));
+        background.Stop();
+        Game.Step(3);
+
+        string[] lines = [.. Game.Infos, .. Game.Warnings, .. Game.Errors];
+        Assert.DoesNotContain(lines, text => text.Contains('\n'));
+        Assert.Contains(lines, text => text.StartsWith(line)
+            && text.Contains(@"\u000A[unattended] Ending: the gameplay started", StringComparison.OrdinalIgnoreCase));
     }
 
     [Theory]

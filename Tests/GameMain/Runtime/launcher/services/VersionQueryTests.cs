@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Qel.Testing;
 using QelLibs;
 
@@ -90,6 +91,25 @@ public class VersionQueryTests : ServicesFixture
         VersionQuery.Parse($$"""{"code":3,"msg":"{{reason}}"}""");
 
         Assert.StartsWith($"[版本] 回包失败 code=3 error={reason[..4095]}... body=", Assert.Single(Game.Warnings));
+    }
+
+    [Theory]
+    [InlineData("\n", 5000, "", @"\u000A", 682, "...")]
+    [InlineData("\n", 682, "", @"\u000A", 682, "")]
+    [InlineData("x", 4095, "\n", "x", 4095, "...")]
+    [InlineData("x", 4090, "\r", "x", 4090, @"\u000D")]
+    [InlineData("x", 4096, "", "x", 4096, "")]
+    [InlineData("\U0001F600", 2049, "", "\U0001F600", 2048, "...")]
+    public void The_limit_of_a_logged_text_holds_for_what_is_written_and_cuts_no_escape(
+        string unit, int count, string tail, string shownUnit, int shownCount, string shownTail)
+    {
+        var reason = string.Concat(Enumerable.Repeat(unit, count)) + tail;
+        VersionQuery.Parse($$"""{"code":3,"msg":{{JsonSerializer.Serialize(reason)}}}""");
+
+        var shown = string.Concat(Enumerable.Repeat(shownUnit, shownCount)) + shownTail;
+        var warning = Assert.Single(Game.Warnings);
+        Assert.StartsWith($"[版本] 回包失败 code=3 error={shown} body=", warning);
+        Assert.True(warning.Length <= 2 * (4096 + 3) + 40, $"{warning.Length} characters");
     }
 
     [Theory]
