@@ -88,8 +88,8 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
                 if (given is null)
                 {
                     throw new InvalidDataException(
-                        $"There is no key at '{keyFile}', but '{output}' already holds a version, signed with another: give the"
-                        + " key that signed it, or --replace-key to make a new one (clients then need its public key).");
+                        $"There is no key at '{keyFile}', but '{output}' already holds a version, signed with another key: give"
+                        + " the key that signed it, or --replace-key to make a new one (clients then need its public key).");
                 }
 
                 if (PublishedSignature.IsSignedBy(outputFolder, given.ExportSubjectPublicKeyInfoPem()) == false)

@@ -85,7 +85,7 @@ public sealed class PublisherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("typo.key", false, "There is no key at '{0}', but '{1}' already holds a version, signed with another")]
+    [InlineData("typo.key", false, "There is no key at '{0}', but '{1}' already holds a version, signed with another key")]
     [InlineData("other.key", false, "The key '{0}' did not sign the current version in '{1}'")]
     [InlineData("other.key", true, "The key '{0}' did not sign the current version in '{1}'")]
     public void A_key_that_did_not_sign_the_current_version_is_refused_and_nothing_changes(
