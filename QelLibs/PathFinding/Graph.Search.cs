@@ -56,28 +56,10 @@ public partial class Graph
     }
 
     /// <summary>Links a vertex that sees the target. The estimates rest on these links, so they come before any source.</summary>
-    public void AddTarget(Vertex v)
-    {
-        if (v is null)
-            throw GiveUp(new ArgumentNullException(nameof(v)));
-        if (_beganInTheMiddle && _phase == QueryPhase.Idle)
-            throw GivenUpBefore("target");
-
-        Prepare();
-        AddTargetEntry(EntryOf(v));
-    }
+    public void AddTarget(Vertex v) => AddTargetEntry(EntryToLink(v, "target"));
 
     /// <summary>Links a vertex that sees the source.</summary>
-    public void AddSource(Vertex v)
-    {
-        if (v is null)
-            throw GiveUp(new ArgumentNullException(nameof(v)));
-        if (_beganInTheMiddle && _phase == QueryPhase.Idle)
-            throw GivenUpBefore("source");
-
-        Prepare();
-        AddSourceEntry(EntryOf(v));
-    }
+    public void AddSource(Vertex v) => AddSourceEntry(EntryToLink(v, "source"));
 
     internal void AddTargetEntry(int entry)
     {
@@ -117,8 +99,7 @@ public partial class Graph
     /// </exception>
     public double Search()
     {
-        if (_beganInTheMiddle && _phase == QueryPhase.Idle)
-            throw GivenUpBefore("search");
+        RefuseIfGivenUp("search");
 
         var length = _lastS != NoEntry && _lastT != NoEntry && _componentOf[_lastS] == _componentOf[_lastT]
             ? RunToTarget()
@@ -218,6 +199,23 @@ public partial class Graph
         if (_phase > QueryPhase.Begun)
             EndQuery();
         _phase = QueryPhase.Idle;
+    }
+
+    /// <summary>The entry of a vertex that a caller links, in a copy that fits the graph.</summary>
+    private int EntryToLink(Vertex v, string call)
+    {
+        if (v is null)
+            throw GiveUp(new ArgumentNullException(nameof(v)));
+
+        RefuseIfGivenUp(call);
+        Prepare();
+        return EntryOf(v);
+    }
+
+    private void RefuseIfGivenUp(string call)
+    {
+        if (_beganInTheMiddle && _phase == QueryPhase.Idle)
+            throw GivenUpBefore(call);
     }
 
     /// <summary>
