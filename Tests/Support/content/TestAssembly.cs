@@ -20,6 +20,25 @@ public static class TestAssembly
         Save(name, targets is [] ? null : (typeName, gameApp => Array.ForEach(targets, target => Forward(gameApp, target))));
 
     /// <summary>
+    /// Like <see cref="Build(string, MethodInfo[])"/>, and its <c>GameApp</c> also has methods that do nothing, of these
+    /// names and parameters, static or not.
+    /// </summary>
+    public static byte[] Build(string name, MethodInfo[] targets, params (string Name, Type[] Parameters, bool IsStatic)[] idle)
+    {
+        return Save(name, ("GameApp", Fill));
+
+        void Fill(TypeBuilder gameApp)
+        {
+            Array.ForEach(targets, target => Forward(gameApp, target));
+            foreach (var (methodName, parameters, isStatic) in idle)
+            {
+                var attributes = isStatic ? Static : MethodAttributes.Public;
+                gameApp.DefineMethod(methodName, attributes, typeof(void), parameters).GetILGenerator().Emit(OpCodes.Ret);
+            }
+        }
+    }
+
+    /// <summary>
     /// Its type <c>GameApp</c> has the two entry methods, and they do nothing: a gameplay that starts and never takes over.
     /// It needs none of the tests' code, so a client in a process of its own can run it.
     /// </summary>

@@ -12,6 +12,9 @@ public abstract class StartupProcedure : ProcedureBase
 {
     private const float BytesPerMebibyte = 1 << 20;
 
+    /// <summary>The methods of <c>GameApp</c> that the launcher looks at, static or not: a wrong one is named.</summary>
+    private const BindingFlags GameAppMethods = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance;
+
     /// <summary>The steps that the platform's tracker is told of. The SDK reports step 1 itself.</summary>
     private protected enum LaunchStep
     {
@@ -36,8 +39,18 @@ public abstract class StartupProcedure : ProcedureBase
                 return Halt("Main logic assembly missing.");
             if (mainAssembly.GetType("GameApp") is not { } gameApp)
                 return Halt("Main logic type 'GameApp' missing.", mainAssembly);
-            if (gameApp.GetMethod(methodName) is not { } method)
+            var found = gameApp.GetMember(methodName, MemberTypes.Method, GameAppMethods).Cast<MethodInfo>().ToArray();
+            if (found is [])
                 return Halt($"Main logic entry method '{methodName}' missing.", mainAssembly);
+
+            // Checked before the call, so that a method that cannot take these arguments is told apart from one that fails:
+            // what the call throws is the gameplay's own.
+            Type[] argumentTypes = [.. arguments.Select(argument => argument.GetType())];
+            if (gameApp.GetMethod(methodName, BindingFlags.Public | BindingFlags.Static, argumentTypes) is not { } method)
+            {
+                var reason = $"Main logic entry method '{methodName}' is not as it must be.";
+                return Halt(reason, mainAssembly, $" {WhatIsWrong(found, argumentTypes)}");
+            }
 
             method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, arguments, null);
             return true;
@@ -47,15 +60,41 @@ public abstract class StartupProcedure : ProcedureBase
             return Halt($"GameApp.{methodName} failed: {exception}");
         }
 
-        static bool Halt(string reason, Assembly? searched = null)
+        static bool Halt(string reason, Assembly? searched = null, string finding = "")
         {
             Log.Fatal(reason);
             if (searched is not null)
-                Log.Error(WhatGameAppMustBe(searched));
+                Log.Error(WhatGameAppMustBe(searched) + finding);
 
             StartupHalt.Reason = reason;
             return false;
         }
+    }
+
+    /// <summary>What keeps each of these methods, of one name, from being called with arguments of these types.</summary>
+    private static string WhatIsWrong(MethodInfo[] found, Type[] argumentTypes)
+    {
+        var name = found[0].Name;
+        var faultsOfEach = found.Select(method =>
+        {
+            var parameters = method.GetParameters();
+            var kindFits = parameters.Zip(argumentTypes).All(pair => pair.First.ParameterType.IsAssignableFrom(pair.Second));
+            string[] faults =
+            [
+                method.IsStatic ? "" : "is not static",
+                (parameters.Length - argumentTypes.Length, parameters.Length) switch
+                {
+                    (0, _) => kindFits ? "" : "takes another kind of argument",
+                    (_, 0) => "takes no argument",
+                    (_, 1) => "takes an argument",
+                    (_, var count) => $"takes {count} arguments",
+                },
+            ];
+            return string.Join(" and ", faults.Where(fault => fault is not ""));
+        });
+        return found.Length == 1
+            ? $"Its {name} {faultsOfEach.Single()}."
+            : $"It has {found.Length} methods {name}, and none is so: {string.Join("; ", faultsOfEach.Select(f => $"one {f}"))}.";
     }
 
     /// <summary>Where the launcher looked, and for what: the first line alone sends a developer nowhere.</summary>

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 using Qel.HotUpdate;
 using Qel.Packages;
@@ -10,6 +11,12 @@ namespace GameMain.Tests;
 public sealed class HandOverProcedureTests : LauncherFixture
 {
     private const string Later = "Later";
+
+    /// <summary>The line that follows a halt on the shape of <c>GameApp</c> in the main assembly of the tests, Busy.</summary>
+    private static string WhatGameAppMustBe =>
+        $"The launcher looked for GameApp in the assembly Busy, loaded as Main.dll, the mainAssembly of {SettingsFiles}."
+        + " GameApp must be a public type in no namespace, with the public static methods Entrance(object[]) and"
+        + " StartGameLogic().";
 
     /// <summary>The copy that was read, and the file that is to be edited.</summary>
     private static string SettingsFiles =>
@@ -175,12 +182,51 @@ public sealed class HandOverProcedureTests : LauncherFixture
 
         var hint = Assert.Single(ExpectHalt(reason));
         var inNamespace = typeName == "GameApp" ? "" : " This assembly has MyGame.GameApp, in a namespace.";
-        Assert.Equal(
-            $"The launcher looked for GameApp in the assembly Busy, loaded as Main.dll, the mainAssembly of"
-            + $" {SettingsFiles}. GameApp must be a public type in no namespace, with the public static"
-            + $" methods Entrance(object[]) and StartGameLogic().{inNamespace}",
-            hint);
+        Assert.Equal(WhatGameAppMustBe + inNamespace, hint);
         Assert.Equal((entrances, 0), (Gameplay.Entrances, Gameplay.Starts));
+    }
+
+    /// <summary>
+    /// Each row gives <c>GameApp</c> methods that do nothing, such as "static Entrance(string)", beside one that passes its
+    /// call on to <see cref="LauncherFixture.Gameplay"/>.
+    /// </summary>
+    [Theory]
+    [InlineData("static Entrance()", "StartGameLogic", "Its Entrance takes no argument.")]
+    [InlineData("Entrance(object[])", "StartGameLogic", "Its Entrance is not static.")]
+    [InlineData("static Entrance(string)", "StartGameLogic", "Its Entrance takes another kind of argument.")]
+    [InlineData("static Entrance(object[] int)", "StartGameLogic", "Its Entrance takes 2 arguments.")]
+    [InlineData("Entrance()", "StartGameLogic", "Its Entrance is not static and takes no argument.")]
+    [InlineData(
+        "static Entrance(); Entrance(object[])", "StartGameLogic",
+        "It has 2 methods Entrance, and none is so: one takes no argument; one is not static.")]
+    [InlineData("StartGameLogic()", "Entrance", "Its StartGameLogic is not static.")]
+    [InlineData("static StartGameLogic(object[])", "Entrance", "Its StartGameLogic takes an argument.")]
+    public void A_GameApp_method_of_another_shape_gets_the_line_that_says_what_GameApp_must_be_and_what_is_wrong_with_it(
+        string idle, string forwarded, string wrong)
+    {
+        PutAssembly("Main", TestAssembly.Build("Busy", [typeof(Gameplay).GetMethod(forwarded)!], [.. Methods(idle)]));
+        Launch();
+
+        var method = forwarded == "Entrance" ? "StartGameLogic" : "Entrance";
+        var hint = Assert.Single(ExpectHalt($"Main logic entry method '{method}' is not as it must be."));
+        Assert.Equal($"{WhatGameAppMustBe} {wrong}", hint);
+        Assert.Equal((forwarded == "Entrance" ? 1 : 0, 0), (Gameplay.Entrances, Gameplay.Starts));
+    }
+
+    /// <summary>The methods are as the rows of the test above give them.</summary>
+    [Theory]
+    [InlineData("static Entrance(object)", "StartGameLogic")]
+    [InlineData("static Entrance()", "Entrance StartGameLogic")]
+    [InlineData("static StartGameLogic(object[]); StartGameLogic(int)", "Entrance StartGameLogic")]
+    public void A_GameApp_whose_methods_take_the_arguments_is_called_whatever_else_it_has(string idle, string forwarded)
+    {
+        var targets = forwarded.Split(' ').Select(name => typeof(Gameplay).GetMethod(name)!);
+        PutAssembly("Main", TestAssembly.Build("Busy", [.. targets], [.. Methods(idle)]));
+        Launch();
+
+        RunToGameplay();
+        Assert.Equal(forwarded.Contains("Entrance") ? 1 : 0, Gameplay.Entrances);
+        Assert.Empty(Game.Errors);
     }
 
     [Theory]
@@ -208,16 +254,22 @@ public sealed class HandOverProcedureTests : LauncherFixture
         Assert.EndsWith(". It must be a JSON object with a text resourceVersion and an integer buildId.", line);
     }
 
+    /// <summary>What the gameplay throws is its own, even what the runtime throws for a call that it cannot make.</summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_gameplay_that_throws_is_not_called_again(bool inEntrance)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_gameplay_that_throws_is_not_called_again(bool inEntrance, bool asTheRuntimeWould)
     {
-        Action fail = () => throw new InvalidOperationException("gameplay bug");
+        Exception bug = asTheRuntimeWould
+            ? new TargetParameterCountException("gameplay bug")
+            : new InvalidOperationException("gameplay bug");
+        Action fail = () => throw bug;
         (Gameplay.OnEntrance, Gameplay.OnStart) = (inEntrance ? fail : null, fail);
         Launch();
 
-        Assert.Empty(ExpectHalt("gameplay bug"));
+        Assert.Empty(ExpectHalt($"GameApp.{(inEntrance ? "Entrance" : "StartGameLogic")} failed: {bug.GetType()}: gameplay bug"));
         Assert.Equal((1, inEntrance ? 0 : 1), (Gameplay.Entrances, Gameplay.Starts));
     }
 
@@ -236,6 +288,25 @@ public sealed class HandOverProcedureTests : LauncherFixture
         Assert.Null(Form);
         Assert.Empty(Game.Errors);
     }
+
+    /// <summary>The methods that a row such as "static Entrance(object[] int); StartGameLogic()" gives.</summary>
+    private static IEnumerable<(string Name, Type[] Parameters, bool IsStatic)> Methods(string row) =>
+        row.Split("; ").Select(method =>
+        {
+            var (isStatic, signature) = method.StartsWith("static ") ? (true, method["static ".Length..]) : (false, method);
+            var (name, parameters) = (signature.Split('(')[0], signature.Split('(', ')')[1]);
+            Type[] types = [.. parameters.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(TypeOf)];
+            return (name, types, isStatic);
+        });
+
+    private static Type TypeOf(string keyword) => keyword switch
+    {
+        "object[]" => typeof(object[]),
+        "object" => typeof(object),
+        "string" => typeof(string),
+        "int" => typeof(int),
+        _ => throw new ArgumentException($"No type is named {keyword} in the rows."),
+    };
 
     private void LaunchToManifest()
     {
