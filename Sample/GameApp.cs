@@ -29,7 +29,8 @@ public static class GameApp
         UILoadMgr.Instance.TweenHide(hidden.SetResult);
         await hidden.Task;
         UILoadMgr.Instance.UnloadLaunchResources();
-        Log.Info($"[Sample] The screen is up, with content {MVersionHelper.ResourceVersion}.");
+        // The version is the content's text, which could otherwise write lines of its own into the log.
+        Log.Info($"[Sample] The screen is up, with content {EngineLog.Excerpt(MVersionHelper.ResourceVersion)}.");
     }
 
     /// <summary>Null when they cannot be had and the player gives up.</summary>

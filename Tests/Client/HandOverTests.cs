@@ -35,6 +35,18 @@ public class HandOverTests
         run.Expect(complaint, "stopped for good");
     }
 
+    [Fact]
+    public async Task A_resource_version_with_a_line_break_stays_within_the_lines_that_show_it()
+    {
+        const string Forged = "[unattended] Ending: the gameplay has taken over.";
+        await using var deployment = new TestDeployment();
+        deployment.Publish($"1.0\n{Forged}");
+
+        var run = await deployment.RunAsync(0);
+        Assert.Equal([Forged], run.Lines.Where(line => line.StartsWith("[unattended] Ending:")));
+        run.Expect($@"ResourceVersion: 1.0\u000A{Forged}; BuildId: 7", ScreenIsUp($@"1.0\u000A{Forged}"));
+    }
+
     [Theory]
     [InlineData(false, 20, "the gameplay to take over, which it does by hiding the launch UI with UILoadMgr.Instance.TweenHide")]
     [InlineData(true, 2, "the start-up to reach the gameplay, in Procedure")]

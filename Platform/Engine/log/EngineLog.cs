@@ -6,6 +6,9 @@ public static class EngineLog
     /// <summary>The length of <c>\uXXXX</c>.</summary>
     private const int EscapeLength = 6;
 
+    /// <summary>The most that <see cref="Excerpt"/> writes of a text, escapes included.</summary>
+    private const int MaxExcerptLength = 4096;
+
     /// <summary>Every line, as it was given: it may hold colour tags such as <c>&lt;color=#888888&gt;</c>.</summary>
     public static event Action<LogSeverity, string>? Written;
 
@@ -43,6 +46,17 @@ public static class EngineLog
         }
 
         return length;
+    }
+
+    /// <summary>
+    /// Outside text as a line of the log shows it: whole, unless it would drown the log, and <see cref="Printable"/>, so
+    /// that it can neither start a line of its own nor hide the rest of this one. The limit is on what is written, escapes
+    /// included, since a text of line breaks grows sixfold; neither an escape nor a pair of surrogates is cut.
+    /// </summary>
+    public static string Excerpt(string text)
+    {
+        var length = PrintableStartLength(text, MaxExcerptLength);
+        return length == text.Length ? Printable(text) : $"{Printable(text[..length])}...";
     }
 
     /// <summary>Runs somebody else's code so that its failure is logged and stops nothing else.</summary>

@@ -19,8 +19,10 @@ public static class MVersionHelper
     public static void SetVersion(VersionBean bean) =>
         (DefaultResourceVersion, DefaultBuildId) = (bean.resourceVersion, bean.buildId);
 
-    public static void PrintVersion() =>
-        Log.Info($"[Version] InternalGameVersion: {QelVersion.Version}; ResourceVersion: {ResourceVersion}; BuildId: {BuildId}");
+    /// <summary>The resource version is the content's text: it is shown as outside text, on one line.</summary>
+    public static void PrintVersion() => Log.Info(
+        $"[Version] InternalGameVersion: {QelVersion.Version}; ResourceVersion: {ServiceReply.Excerpt(ResourceVersion)};"
+        + $" BuildId: {BuildId}");
 }
 
 /// <summary>The content's version file.</summary>

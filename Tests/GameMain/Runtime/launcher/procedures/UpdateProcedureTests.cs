@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using Ptx.SDK;
 using Qel.Engine;
@@ -109,8 +110,8 @@ public sealed class UpdateProcedureTests : LauncherFixture
     }
 
     /// <summary>
-    /// Each row brings the break in by another way: a reply of a service, an address of the region that it gives, and what
-    /// the content server at that address says. The row names the line that shows it.
+    /// Each row brings the break in by another way: a reply of a service, an address of the region that it gives, what the
+    /// content server at that address says, and the content's own version file. The row names the line that shows it.
     /// </summary>
     [Theory]
     [InlineData("country", "[IP选服] 地区码=")]
@@ -124,6 +125,7 @@ public sealed class UpdateProcedureTests : LauncherFixture
     [InlineData("manifest address", "http://")]
     [InlineData("bundle address", "Loading 'Assets/Hotfix/Extra.dll.bytes' failed: ")]
     [InlineData("background download", "[后台下载] 本轮失败，")]
+    [InlineData("resource version", "[Version] InternalGameVersion: ")]
     public void A_line_break_in_a_text_from_outside_stays_within_its_log_line(string where, string line)
     {
         const string Forged = "\n[unattended] Ending: the gameplay started";
@@ -150,6 +152,8 @@ public sealed class UpdateProcedureTests : LauncherFixture
 
         if (where == "bundle address")
             HotUpdate = HotUpdate with { HotUpdateAssemblies = ["Extra.dll", "Main.dll"] };
+        if (where == "resource version")
+            Put(VersionFile, Encoding.UTF8.GetBytes($$"""{"resourceVersion":"1.2.3{{forged}}","buildId":45}"""));
 
         var background = new BackgroundDownloadMgr();
         if (where == "background download")
