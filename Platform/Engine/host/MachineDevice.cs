@@ -17,6 +17,9 @@ public sealed class MachineDevice : IDevice
 
     public SystemLanguage? LanguageOverride { get; init; }
 
+    /// <summary>Starts the system's opener; a test puts something else in its place.</summary>
+    internal Action<ProcessStartInfo> StartOpener { get; init; } = static opener => Process.Start(opener)?.Dispose();
+
     public Reachability? ReachabilityOverride { get; init; }
 
     public SystemLanguage Language => LanguageOverride ?? LanguageOf(Locale);
@@ -62,20 +65,23 @@ public sealed class MachineDevice : IDevice
         _ => SystemLanguage.Unknown,
     };
 
-    /// <remarks>Gameplay may hand over null, which is refused like any other text that is no address.</remarks>
+    /// <remarks>
+    /// Gameplay may hand over null, which is refused like any other text that is no address. The address comes from
+    /// outside, a service's reply or the gameplay, and may be of any length: the log shows an excerpt.
+    /// </remarks>
     public void OpenUrl(string? url)
     {
         if (OpenerFor(url) is not { } opener)
         {
-            EngineLog.Error($"Not an address to open: {EngineLog.Printable(url ?? "")}");
+            EngineLog.Error($"Not an address to open: {EngineLog.Excerpt(url ?? "")}");
             return;
         }
 
-        var address = opener.ArgumentList[0];
+        var address = EngineLog.Excerpt(opener.ArgumentList[0]);
         EngineLog.Info($"Opening {address}");
         try
         {
-            Process.Start(opener)?.Dispose();
+            StartOpener(opener);
         }
         catch (Win32Exception exception)
         {

@@ -1,3 +1,5 @@
+using System.ComponentModel;
+
 namespace Qel.Engine.Tests;
 
 public class MachineDeviceTests : EngineFixture
@@ -52,5 +54,26 @@ public class MachineDeviceTests : EngineFixture
         new MachineDevice().OpenUrl(text);
         Assert.Equal($"Not an address to open: {shown ?? text}", Assert.Single(Game.Errors));
         Assert.Empty(Game.Infos);
+    }
+
+    /// <summary>The opener is given the whole address; the log, an excerpt.</summary>
+    [Theory]
+    [InlineData("https://store.example/", false, "Opening {0}")]
+    [InlineData("https://store.example/", true, "Cannot open {0}: no opener")]
+    [InlineData("https://store.example/\n", false, "Not an address to open: {0}")]
+    public void A_long_address_is_cut_in_the_log(string start, bool hasNoOpener, string line)
+    {
+        var url = start + new string('x', 256 << 10);
+        List<string> opened = [];
+        var device = new MachineDevice
+        {
+            StartOpener = opener => opened.Add(hasNoOpener ? throw new Win32Exception(2, "no opener") : opener.ArgumentList[0]),
+        };
+
+        device.OpenUrl(url);
+        string[] lines = [.. Game.Infos, .. Game.Errors];
+        Assert.Contains(string.Format(line, $"{EngineLog.Printable(url)[..4096]}..."), lines);
+        Assert.All(lines, text => Assert.InRange(text.Length, 0, 4200));
+        Assert.Equal(line.StartsWith("Opening") ? [url] : [], opened);
     }
 }
