@@ -22,6 +22,9 @@ public sealed partial class ResourceManager : IAssetLoader
     /// <summary>Holds the cache of the host mode.</summary>
     public string ReadWritePath { get; set; } = "";
 
+    /// <summary>The cache of the host mode, in <see cref="ReadWritePath"/>.</summary>
+    public string CacheFolder => Path.Combine(ReadWritePath, "Packages");
+
     /// <summary>The address of the published folder. It follows the region, which is chosen after the scene starts.</summary>
     public string HostServerURL => SettingsUtils.GetResDownLoadPath("");
 
@@ -64,13 +67,12 @@ public sealed partial class ResourceManager : IAssetLoader
     {
         var remote = new RemoteServices(HostServerURL, HostServerURL);
         var unscrambler = new BundleUnscrambler();
-        var cacheFolder = Path.Combine(ReadWritePath, "Packages");
         return PlayMode switch
         {
             PlayMode.EditorSimulation => new EditorSource(ReadOnlyPath),
             PlayMode.Offline => new BuiltInSource(ReadOnlyPath, unscrambler),
             PlayMode.Web => new WebSource(remote, Define.CONTENT_PUBLIC_KEY, unscrambler),
-            PlayMode.Host => new CacheSource(cacheFolder, remote, Define.CONTENT_PUBLIC_KEY, unscrambler)
+            PlayMode.Host => new CacheSource(CacheFolder, remote, Define.CONTENT_PUBLIC_KEY, unscrambler)
             {
                 VerifyLevel = VerifyLevel,
                 ApplicationVersion = $"{QelVersion.Version}.{QelVersion.BuildId}",

@@ -165,10 +165,28 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
         if (!GameModule.Resource.CheckLocationValid(location))
         {
             Log.Error(
-                $"'{dllName}' is named in hotUpdate.{listName} of {SettingsUtils.GlobalSettingsFiles}, but the content has no"
-                + $" {location}: add that file to the content and publish it, or take the name out of the settings and build"
-                + " the client again.");
+                $"'{dllName}' is named in hotUpdate.{listName} of {SettingsUtils.GlobalSettingsFiles}, but"
+                + $" {WhatLacks(location)}, or take the name out of the settings and build the client again.");
         }
+    }
+
+    /// <summary>
+    /// What the play mode has read, which lacks the file, and how the file gets there. The offline mode reads the
+    /// application's own files whatever deployment the settings name, and a developer who has published one is told so.
+    /// </summary>
+    private static string WhatLacks(string location)
+    {
+        var manager = GameModule.Resource.Manager;
+        var downloaded = $"the content downloaded from {ServiceReply.Excerpt(manager.HostServerURL)}";
+        const string Publish = "add that file to the content and publish it";
+        return GameModule.Resource.PlayMode switch
+        {
+            PlayMode.Host => $"{downloaded} into the cache {manager.CacheFolder} has no {location}: {Publish}",
+            PlayMode.Web => $"{downloaded}, which the web mode keeps in memory, has no {location}: {Publish}",
+            PlayMode.Offline => $"the application's own files, in {manager.ReadOnlyPath}, have no {location}, since the"
+                + " offline mode reads the application's own files, not a deployment's: add that file to them",
+            _ => $"the loose content folder {manager.ReadOnlyPath} has no {location}: add that file to that folder",
+        };
     }
 
     private void TraceAssemblies() =>

@@ -59,6 +59,9 @@ public abstract class LauncherFixture : IDisposable
     /// <summary>The framework's versionFile.</summary>
     protected string VersionFilePath { get; set; } = VersionFile;
 
+    /// <summary>What the offline mode reads as the application's own files.</summary>
+    protected string PackageFolder => _content.PackageFolder;
+
     protected static ProcedureBase? Procedure => GameModule.Procedure.CurrentProcedure;
 
     protected static LaunchForm? Form => Stage.Root.Children.OfType<LaunchForm>().SingleOrDefault();
@@ -117,7 +120,7 @@ public abstract class LauncherFixture : IDisposable
         StartScene.Load(Game.Loop);
         Game.Step();
         GameModule.Resource.Manager.ReadOnlyPath =
-            playMode == PlayMode.Offline ? _content.PackageFolder : _content.ContentFolder;
+            playMode == PlayMode.Offline ? PackageFolder : _content.ContentFolder;
     }
 
     /// <summary>Runs frames until the condition holds. The clock moves only for the splash, in which nothing times out.</summary>

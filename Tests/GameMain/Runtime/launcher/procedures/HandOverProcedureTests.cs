@@ -113,9 +113,34 @@ public sealed class HandOverProcedureTests : LauncherFixture
         var dialog = RunToDialog(LaunchText.DownloadFailed);
         Assert.Contains(" unavailable: Absent.dll. Can not load asset 'Assets/Hotfix/Absent.dll.bytes'.", dialog);
         RunUntil(() => Game.Errors.Concat(Game.Warnings).Count(line => line.Contains("LoadAssetFailure")) == 2);
-        Assert.StartsWith(
-            $"'Absent.dll' is named in hotUpdate.{list} of {SettingsFiles}, but the content has no"
-            + " Assets/Hotfix/Absent.dll.bytes: ",
+        var line = Assert.Single(Game.Errors, line => line.Contains("is named in"));
+        Assert.StartsWith($"'Absent.dll' is named in hotUpdate.{list} of {SettingsFiles}, but the content ", line);
+        Assert.Contains(" has no Assets/Hotfix/Absent.dll.bytes: ", line);
+    }
+
+    [Theory]
+    [InlineData(PlayMode.Host)]
+    [InlineData(PlayMode.Web)]
+    [InlineData(PlayMode.Offline)]
+    public void The_line_about_a_file_that_the_content_lacks_names_what_the_play_mode_has_read(PlayMode playMode)
+    {
+        HotUpdate = HotUpdate with { HotUpdateAssemblies = ["MyGame.dll", "Main.dll"] };
+        Launch(playMode);
+        RunToDialog(LaunchText.DownloadFailed);
+
+        const string Location = "Assets/Hotfix/MyGame.dll.bytes";
+        const string Publish = "add that file to the content and publish it";
+        var downloaded = $"the content downloaded from {TestContent.PackageAddress(Server.Address)}";
+        var lacking = playMode switch
+        {
+            PlayMode.Host => $"{downloaded} into the cache {Game.Folder.PathOf("Data/Packages")} has no {Location}: {Publish}",
+            PlayMode.Web => $"{downloaded}, which the web mode keeps in memory, has no {Location}: {Publish}",
+            _ => $"the application's own files, in {PackageFolder}, have no {Location}, since the offline mode reads the"
+                + " application's own files, not a deployment's: add that file to them",
+        };
+        Assert.Equal(
+            $"'MyGame.dll' is named in hotUpdate.assemblies of {SettingsFiles}, but {lacking}, or take the name out of the"
+            + " settings and build the client again.",
             Assert.Single(Game.Errors, line => line.Contains("is named in")));
     }
 
