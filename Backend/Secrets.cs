@@ -6,8 +6,8 @@ using Qel.Packages;
 namespace Backend;
 
 /// <summary>
-/// The key pair that signs manifests (<c>FILE</c>, <c>FILE.pub</c>) and the salt that signs requests (<c>FILE.salt</c>). Each
-/// is made on first use, readable by its owner only.
+/// The key pair that signs manifests (<c>FILE</c>, <c>FILE.pub</c>) and the salt that signs the clients' requests. Each is made
+/// on first use, readable by its owner only.
 /// </summary>
 internal sealed class Secrets(string keyFile)
 {
@@ -54,19 +54,38 @@ internal sealed class Secrets(string keyFile)
         return key?.ExportSubjectPublicKeyInfoPem();
     }
 
-    public string LoadSalt()
+    /// <summary>
+    /// The salt belongs to the deployment, not to the key: clients keep it when the key is replaced. It lies beside the root,
+    /// not inside it, since any CDN may serve the root. One that was kept beside the key, where it lay before, is taken over.
+    /// </summary>
+    public string LoadSalt(string root)
     {
-        var saltFile = keyFile + ".salt";
-        var salt = ReadOrMake(saltFile, () => RandomNumberGenerator.GetHexString(SaltDigits, lowercase: true));
-        return salt.Length == SaltDigits && salt.All(char.IsAsciiHexDigitLower)
-            ? salt
-            : throw new InvalidDataException($"'{saltFile}' does not hold {SaltDigits} lower-case hexadecimal digits.");
+        var (saltFile, earlierFile) = (SaltFile(root), keyFile + ".salt");
+        var salt = ReadOrMake(saltFile, () => File.Exists(earlierFile)
+            ? CheckedSalt(Read(earlierFile), earlierFile)
+            : RandomNumberGenerator.GetHexString(SaltDigits, lowercase: true));
+        return CheckedSalt(salt, saltFile);
+    }
+
+    /// <summary><c>ROOT.client-secret</c>, beside the root; a trailing separator names the same root.</summary>
+    private static string SaltFile(string root)
+    {
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        if (Path.GetFileName(folder) is not { Length: > 0 } name)
+            throw new IOException($"'{folder}' has no folder above it to keep the client secret in: serve a folder below it.");
+
+        return Path.Combine(Path.GetDirectoryName(folder)!, name + ".client-secret");
     }
 
     public static void Write(string path, string text) =>
         AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "\n"), ownerOnly: true);
 
     private static string Read(string path) => File.ReadAllText(path).Trim();
+
+    private static string CheckedSalt(string salt, string path) =>
+        salt.Length == SaltDigits && salt.All(char.IsAsciiHexDigitLower)
+            ? salt
+            : throw new InvalidDataException($"'{path}' does not hold {SaltDigits} lower-case hexadecimal digits.");
 
     private ECDsa Import(string pem)
     {

@@ -34,13 +34,16 @@ public sealed class BackendServer : IAsyncDisposable
     public string SettingsJson => _deployment.SettingsJson();
 
     /// <summary>Starts on a worker thread, so the caller can open its window meanwhile.</summary>
-    /// <param name="root">The folder that is published to. A new version is served as soon as it is there.</param>
+    /// <param name="root">
+    /// The folder that is published to. A new version is served as soon as it is there. The secret that signs the requests is
+    /// the deployment's, and is kept beside it.
+    /// </param>
     /// <param name="port">0 takes a free one.</param>
     /// <exception cref="IOException">The port cannot be had.</exception>
     public static Task<BackendServer> StartAsync(string root, string keyFile, int port = 0) => Task.Run(async () =>
     {
         var secrets = new Secrets(keyFile);
-        var (salt, publicKeyPem) = (secrets.LoadSalt(), secrets.LoadPublicKeyPem());
+        var (salt, publicKeyPem) = (secrets.LoadSalt(root), secrets.LoadPublicKeyPem());
 
         ListenOptions listening = null!;
         var options = new KestrelServerOptions { AddServerHeader = false };

@@ -37,7 +37,7 @@ public sealed class CommandLineTests : IDisposable
             var greeting = await server.StandardOutput.ReadLineAsync().WaitAsync(Patience);
             var settings = JsonNode.Parse(File.ReadAllText(settingsFile))!;
             Assert.Equal($"Serving at {settings["CDN_URL"]}", greeting);
-            Assert.Equal(File.ReadAllText(_content.KeyFile + ".salt").Trim(), $"{settings["CLIENT_SECRET"]}");
+            Assert.Equal(File.ReadAllText(_content.PublishedRoot + ".client-secret").Trim(), $"{settings["CLIENT_SECRET"]}");
 
             var (servedAgain, _, line) = await RunAsync([.. serve, "--port", $"{new Uri($"{settings["CDN_URL"]}").Port}"]);
             Assert.Equal(1, servedAgain);
@@ -48,10 +48,11 @@ public sealed class CommandLineTests : IDisposable
             server.Kill();
         }
 
-        foreach (var suffix in (string[])["", ".pub", ".salt", ".settings"])
+        string[] secrets = [_content.KeyFile, _content.KeyFile + ".pub", _content.PublishedRoot + ".client-secret", settingsFile];
+        foreach (var secret in secrets)
         {
             if (!OperatingSystem.IsWindows())
-                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_content.KeyFile + suffix));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
         }
     }
 
