@@ -7,7 +7,8 @@ namespace Backend;
 
 /// <summary>
 /// Turns a content folder into static files, beside the versions published before. Bundles are written first, then the
-/// manifest, then the version file, so a server that is reading the folder never names something that is not there yet.
+/// manifest, then the record of its signer, then the version file, so a server that is reading the folder never names something
+/// that is not there yet.
 /// </summary>
 public sealed class Publisher(string contentFolder, string outputFolder, string keyFile)
 {
@@ -47,6 +48,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         BundleInfo[] bundles = [.. plan.Bundles.Select(bundle => WriteBundle(bundle, content))];
         var version = ManifestFile.VersionOf(plan.PackageName, bundles);
         WriteManifest(new(plan.PackageName, version, bundles), key);
+        SignerRecord.Keep(outputFolder, key);
         if (CurrentVersion() != version)
             AtomicFile.Write(VersionFile, Encoding.UTF8.GetBytes(version));
 
@@ -74,7 +76,8 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         // The module id stands for the formats: after they have changed, the same content is published anew.
         string StampOf(string published) =>
             $"{published} {typeof(ManifestFile).Module.ModuleVersionId}\n{contentListing}"
-            + Listing([new(keyFile), new(_secrets.PublicKeyFile), .. FilesIn(PackageFolder)]);
+            + Listing([new(keyFile), new(_secrets.PublicKeyFile), new(SignerRecord.FileOf(outputFolder))])
+            + Listing(FilesIn(PackageFolder));
     }
 
     /// <summary>Refuses a key whose versions the clients of the current one would refuse, before anything is made.</summary>

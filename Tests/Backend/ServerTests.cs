@@ -136,6 +136,7 @@ public sealed class ServerTests : IAsyncLifetime
 
     [Theory]
     [InlineData("/version/0.6/Android/content.key")]
+    [InlineData("/.signer")]
     [InlineData("/version/../../outside.bundle")]
     [InlineData("/version/%2e%2e/%2e%2e/outside.bundle")]
     [InlineData("/version/0.6/Android/..%2f..%2f..%2f..%2foutside.bundle")]
