@@ -6,8 +6,8 @@ namespace Backend;
 
 /// <summary>
 /// The public key that signs what a published root holds, kept in the root: <c>.signer</c>, a checksum of the key's text on the
-/// first line and then the key in PEM form. Damage to one manifest tells nothing of its signer, but this outlives it; and the checksum tells damage to
-/// the record itself from another key. It is no secret, and the server never hands it out.
+/// first line and then the key in PEM form. Damage to one manifest tells nothing of its signer, but this outlives it; and the
+/// checksum tells damage to the record itself from another key. It is no secret, and the server never hands it out.
 /// </summary>
 internal static class SignerRecord
 {
