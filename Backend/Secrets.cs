@@ -16,9 +16,10 @@ internal sealed class Secrets(string keyFile)
     public string PublicKeyFile => keyFile + ".pub";
 
     /// <summary>Also brings the public key's file in line with it.</summary>
+    /// <exception cref="InvalidDataException">The file is not a private key.</exception>
     public ECDsa LoadPrivateKey()
     {
-        var key = Import(ReadOrMake(keyFile, () =>
+        var key = ImportPrivate(ReadOrMake(keyFile, () =>
         {
             using var made = ECDsa.Create(ECCurve.NamedCurves.nistP256);
             return made.ExportPkcs8PrivateKeyPem();
@@ -33,25 +34,31 @@ internal sealed class Secrets(string keyFile)
 
     /// <summary>Null when there is no key. Nothing is made or written.</summary>
     /// <exception cref="InvalidDataException">The file is not a private key.</exception>
-    public ECDsa? ReadPrivateKey() => File.Exists(keyFile) ? Import(Read(keyFile)) : null;
+    public ECDsa? ReadPrivateKey() => File.Exists(keyFile) ? ImportPrivate(Read(keyFile)) : null;
 
     /// <summary>A server needs no private key, as long as it has the public one.</summary>
     public string LoadPublicKeyPem()
     {
-        if (!File.Exists(PublicKeyFile))
-            LoadPrivateKey().Dispose();
+        if (ReadPublicKeyPem() is { } publicKeyPem)
+            return publicKeyPem;
 
-        return Read(PublicKeyFile);
+        using var made = LoadPrivateKey();
+        return made.ExportSubjectPublicKeyInfoPem();
     }
 
-    /// <summary>What <see cref="LoadPublicKeyPem"/> gives, or null when there is neither key. Nothing is written.</summary>
+    /// <summary>
+    /// What <see cref="LoadPublicKeyPem"/> gives, or null when there is neither key. The file <c>FILE</c> may hold the public key
+    /// itself, which is all that a server needs. Nothing is written.
+    /// </summary>
+    /// <exception cref="InvalidDataException">A file is not a P-256 key.</exception>
     public string? ReadPublicKeyPem()
     {
-        if (File.Exists(PublicKeyFile))
-            return Read(PublicKeyFile);
+        var path = File.Exists(PublicKeyFile) ? PublicKeyFile : keyFile;
+        if (!File.Exists(path))
+            return null;
 
-        using var key = ReadPrivateKey();
-        return key?.ExportSubjectPublicKeyInfoPem();
+        using var key = Import(Read(path), path);
+        return key.ExportSubjectPublicKeyInfoPem();
     }
 
     /// <summary>
@@ -60,10 +67,15 @@ internal sealed class Secrets(string keyFile)
     /// </summary>
     public string LoadSalt(string root)
     {
-        var (saltFile, earlierFile) = (SaltFile(root), keyFile + ".salt");
-        var salt = ReadOrMake(saltFile, () => File.Exists(earlierFile)
-            ? CheckedSalt(Read(earlierFile), earlierFile)
-            : RandomNumberGenerator.GetHexString(SaltDigits, lowercase: true));
+        // A public key FILE.pub is the one of FILE, whose salt it was.
+        var saltFile = SaltFile(root);
+        string[] earlierFiles = keyFile.EndsWith(".pub", StringComparison.Ordinal)
+            ? [keyFile + ".salt", Path.ChangeExtension(keyFile, ".salt")]
+            : [keyFile + ".salt"];
+        var earlierFile = earlierFiles.FirstOrDefault(File.Exists);
+        var salt = ReadOrMake(saltFile, () => earlierFile is null
+            ? RandomNumberGenerator.GetHexString(SaltDigits, lowercase: true)
+            : CheckedSalt(Read(earlierFile), earlierFile));
         return CheckedSalt(salt, saltFile);
     }
 
@@ -87,21 +99,39 @@ internal sealed class Secrets(string keyFile)
             ? salt
             : throw new InvalidDataException($"'{path}' does not hold {SaltDigits} lower-case hexadecimal digits.");
 
-    private ECDsa Import(string pem)
+    private ECDsa ImportPrivate(string pem)
+    {
+        var key = Import(pem, keyFile);
+        try
+        {
+            _ = key.ExportParameters(includePrivateParameters: true);
+            return key;
+        }
+        catch (CryptographicException)
+        {
+            key.Dispose();
+            var privateKeyFile = keyFile.EndsWith(".pub", StringComparison.Ordinal) ? $": '{keyFile[..^4]}'" : "";
+            throw new InvalidDataException(
+                $"'{keyFile}' is a public key, but publish needs the private key that signs the content{privateKeyFile}.");
+        }
+    }
+
+    /// <summary>A private or a public one.</summary>
+    private static ECDsa Import(string pem, string path)
     {
         var key = ECDsa.Create();
         try
         {
             key.ImportFromPem(pem);
-            if (key.KeySize != 256 || key.ExportParameters(includePrivateParameters: true).D is null)
-                throw new CryptographicException();
-
-            return key;
+            return key.KeySize == 256 ? key : throw new CryptographicException();
         }
-        catch (Exception exception) when (exception is ArgumentException or CryptographicException)
+
+        // A damaged key may name a curve that there is none of.
+        catch (Exception exception)
+            when (exception is ArgumentException or CryptographicException or PlatformNotSupportedException)
         {
             key.Dispose();
-            throw new InvalidDataException($"'{keyFile}' is not a private P-256 key in PEM form.");
+            throw new InvalidDataException($"'{path}' is not a P-256 key in PEM form.");
         }
     }
 

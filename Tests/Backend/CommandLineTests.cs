@@ -19,7 +19,7 @@ public sealed class CommandLineTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public async Task Publish_prints_the_version_and_where_it_made_keys_and_serve_keeps_its_secrets_to_their_owner()
+    public async Task Publish_says_what_it_made_and_serve_from_the_public_key_keeps_every_secret_to_its_owner()
     {
         string[] publish =
             ["publish", "--content", _content.ContentFolder, "--out", _content.PublishedRoot, "--key", _content.KeyFile];
@@ -30,7 +30,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((0, version, ""), await RunAsync(publish));
 
         var settingsFile = _content.KeyFile + ".settings";
-        string[] serve = ["serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile];
+        string[] serve = ["serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile + ".pub"];
         using var server = Start([.. serve, "--port", "0", "--write-settings", settingsFile]);
         try
         {
@@ -38,6 +38,7 @@ public sealed class CommandLineTests : IDisposable
             var settings = JsonNode.Parse(File.ReadAllText(settingsFile))!;
             Assert.Equal($"Serving at {settings["CDN_URL"]}", greeting);
             Assert.Equal(File.ReadAllText(_content.PublishedRoot + ".client-secret").Trim(), $"{settings["CLIENT_SECRET"]}");
+            Assert.Equal(_content.PublicKeyPem.Trim(), $"{settings["CONTENT_PUBLIC_KEY"]}");
 
             var (servedAgain, _, line) = await RunAsync([.. serve, "--port", $"{new Uri($"{settings["CDN_URL"]}").Port}"]);
             Assert.Equal(1, servedAgain);
@@ -70,6 +71,9 @@ public sealed class CommandLineTests : IDisposable
         "publish", "--content", "content", "--out", "published", "--key", "typo.key")]
     [InlineData(1, "The key '{0}/other.key' did not sign",
         "publish", "--content", "content", "--out", "published", "--key", "other.key")]
+    [InlineData(1, "'{0}/content.key.pub' is a public key, but publish needs the private key that signs the content: " +
+        "'{0}/content.key'.",
+        "publish", "--content", "content", "--out", "published", "--key", "content.key.pub")]
     [InlineData(2, "--port", "serve", "--root", "r", "--key", "k", "--port", "70000")]
     [InlineData(2, "Option '--write-settings' is empty.",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "")]

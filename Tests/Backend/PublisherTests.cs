@@ -78,7 +78,7 @@ public sealed class PublisherTests : IDisposable
     {
         _content.Publish();
         File.Copy(_content.KeyFile + ".pub", _content.KeyFile, overwrite: true);
-        Assert.Contains("not a private P-256 key", Assert.Throws<InvalidDataException>(_content.Publish).Message);
+        Assert.Contains("is a public key, but publish needs", Assert.Throws<InvalidDataException>(_content.Publish).Message);
 
         _content.Put("a", "Assets/a.sprite", """{ "image": "@gone.png" }""");
         Assert.Contains("refers to 'Assets/gone.png'", Assert.Throws<InvalidDataException>(_content.Publish).Message);

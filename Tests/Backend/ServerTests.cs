@@ -94,8 +94,10 @@ public sealed class ServerTests : IAsyncLifetime
             File.ReadAllText(file).Contains($"{settings["CLIENT_SECRET"]}"));
     }
 
-    [Fact]
-    public async Task A_deployment_whose_secret_lay_beside_its_key_keeps_it()
+    [Theory]
+    [InlineData("")]
+    [InlineData(".pub")]
+    public async Task A_deployment_whose_secret_lay_beside_its_key_keeps_it(string keySuffix)
     {
         using var content = new TestContent().Put("a", "Assets/a.bin", TestContent.Noise(10, 2));
         content.Publish();
@@ -104,7 +106,7 @@ public sealed class ServerTests : IAsyncLifetime
 
         for (var start = 0; start < 2; start++)
         {
-            await using var server = await BackendServer.StartAsync(content.PublishedRoot, content.KeyFile);
+            await using var server = await BackendServer.StartAsync(content.PublishedRoot, content.KeyFile + keySuffix);
             Assert.Equal(Earlier, $"{JsonNode.Parse(server.SettingsJson)!["CLIENT_SECRET"]}");
             File.Delete(content.KeyFile + ".salt");
         }
