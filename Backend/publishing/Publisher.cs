@@ -37,6 +37,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     /// </exception>
     public string Publish()
     {
+        PublishingPaths.Check(contentFolder, outputFolder);
         if (File.Exists(outputFolder))
             throw new IOException($"'{Path.GetFullPath(outputFolder)}' is a file, not a folder to publish to.");
 

@@ -74,6 +74,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "'{0}/content.key.pub' is a public key, but publish needs the private key that signs the content: " +
         "'{0}/content.key'.",
         "publish", "--content", "content", "--out", "published", "--key", "content.key.pub")]
+    [InlineData(1, "The folder to publish to, '{0}/content/Assets/published', is inside the content folder '{0}/content'",
+        "publish", "--content", "content", "--out", "content/Assets/published", "--key", "content.key")]
     [InlineData(2, "--port", "serve", "--root", "r", "--key", "k", "--port", "70000")]
     [InlineData(2, "Option '--write-settings' is empty.",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "")]

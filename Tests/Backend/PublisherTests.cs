@@ -73,6 +73,35 @@ public sealed class PublisherTests : IDisposable
         Assert.Equal(current, File.ReadAllText(VersionFile));
     }
 
+    /// <summary>Beside the content lie "inner", a link to its Assets, and "outer", a link to the content itself.</summary>
+    [Theory]
+    [InlineData("content", "content/Assets/published", "The folder to publish to, '{0}/content/Assets/published', is inside")]
+    [InlineData("content", "inner/published", "The folder to publish to, '{0}/inner/published', is inside")]
+    [InlineData("outer", "content/published", "The folder to publish to, '{0}/content/published', is inside")]
+    [InlineData("content", "content/", "'{0}/content/' is both the content folder and the folder to publish to")]
+    [InlineData("outer", "content", "'{0}/content' is both the content folder and the folder to publish to")]
+    [InlineData("content/Assets/../", ".", "The content folder '{0}/content/' is inside the folder to publish to, '{0}':")]
+    [InlineData("content", "content2", null)]
+    public void A_folder_to_publish_to_that_is_or_holds_the_content_or_lies_in_it_is_refused(
+        string content, string output, string? refusal)
+    {
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "inner"), Path.Combine(_content.ContentFolder, "Assets"));
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "outer"), "content");
+        var before = FolderSnapshot.Of(Folder);
+
+        var publisher = new Publisher(Path.Combine(Folder, content), Path.Combine(Folder, output), _content.KeyFile);
+        if (refusal is null)
+        {
+            Assert.Matches("^[0-9a-f]{16}$", publisher.Publish());
+            return;
+        }
+
+        var message = Assert.Throws<InvalidDataException>(publisher.Publish).Message;
+        Assert.StartsWith(string.Format(refusal, Folder), message);
+        Assert.EndsWith("publish to a folder outside the content.", message);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
     [Fact]
     public void A_reference_to_a_missing_file_and_a_key_that_is_none_are_refused()
     {

@@ -1,0 +1,65 @@
+namespace Backend;
+
+/// <summary>The paths that a publisher is given, checked against each other before anything is made.</summary>
+internal static class PublishingPaths
+{
+    /// <summary>More links than this in a row are a loop, and are left as they are.</summary>
+    private const int MaxLinks = 40;
+
+    private static readonly StringComparison PathComparison =
+        OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+
+    /// <summary>
+    /// A version published inside its own content would be bundled into the next one, and that into the one after; content
+    /// inside the output would be served.
+    /// </summary>
+    /// <exception cref="InvalidDataException">One folder lies in the other, or they are the same.</exception>
+    public static void Check(string contentFolder, string outputFolder)
+    {
+        var (content, output) = (Path.GetFullPath(contentFolder), Path.GetFullPath(outputFolder));
+        var (realContent, realOutput) = (RealPath(content), RealPath(output));
+        if (string.Equals(realContent, realOutput, PathComparison))
+        {
+            throw new InvalidDataException(
+                $"'{output}' is both the content folder and the folder to publish to: publish to a folder outside the content.");
+        }
+
+        if (IsInside(realOutput, realContent))
+        {
+            throw new InvalidDataException(
+                $"The folder to publish to, '{output}', is inside the content folder '{content}', so each version would bundle the"
+                + " ones before: publish to a folder outside the content.");
+        }
+
+        if (IsInside(realContent, realOutput))
+        {
+            throw new InvalidDataException(
+                $"The content folder '{content}' is inside the folder to publish to, '{output}': publish to a folder outside the"
+                + " content.");
+        }
+    }
+
+    private static bool IsInside(string path, string folder) =>
+        path.StartsWith(Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar, PathComparison);
+
+    /// <summary>The full path with each symbolic link along it that exists resolved, component by component.</summary>
+    private static string RealPath(string fullPath, int links = 0)
+    {
+        var root = Path.GetPathRoot(fullPath)!;
+        var real = root;
+        var names = fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (var i = 0; i < names.Length; i++)
+        {
+            real = Path.Combine(real, names[i]);
+            var entry = new FileInfo(real);
+            if (entry.LinkTarget is null || links >= MaxLinks)
+                continue;
+
+            // The target may lie below other links, and the rest of the path below it.
+            var target = Path.GetFullPath(entry.LinkTarget, Path.GetDirectoryName(real)!);
+            return RealPath(Path.Combine([target, .. names[(i + 1)..]]), links + 1);
+        }
+
+        return Path.TrimEndingDirectorySeparator(real);
+    }
+}
