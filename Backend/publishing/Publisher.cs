@@ -37,10 +37,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     /// </exception>
     public string Publish()
     {
-        PublishingPaths.Check(contentFolder, outputFolder);
-        if (File.Exists(outputFolder))
-            throw new IOException($"'{Path.GetFullPath(outputFolder)}' is a file, not a folder to publish to.");
-
+        PublishingPaths.Check(contentFolder, outputFolder, keyFile);
         var content = new ContentFolder(contentFolder);
         var plan = new PackageManifest(PublishedLayout.PackageName, "planned", content.PlanBundles());
         using var key = LoadKey();

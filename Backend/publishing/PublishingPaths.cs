@@ -11,12 +11,19 @@ internal static class PublishingPaths
 
     /// <summary>
     /// A version published inside its own content would be bundled into the next one, and that into the one after; content
-    /// inside the output would be served.
+    /// inside the output would be served. A file where a folder is to be made would only be found after the key pair is.
     /// </summary>
     /// <exception cref="InvalidDataException">One folder lies in the other, or they are the same.</exception>
-    public static void Check(string contentFolder, string outputFolder)
+    /// <exception cref="IOException">A file stands where the output or the key's folder is to be.</exception>
+    public static void Check(string contentFolder, string outputFolder, string keyFile)
     {
         var (content, output) = (Path.GetFullPath(contentFolder), Path.GetFullPath(outputFolder));
+        RefuseFileInTheWay(output, file => file == output
+            ? $"'{file}' is a file, not a folder to publish to."
+            : $"'{file}' is a file, so there can be no folder '{output}' to publish to.");
+        var key = Path.GetFullPath(keyFile);
+        RefuseFileInTheWay(Path.GetDirectoryName(key)!, file => $"'{file}' is a file, so there can be no key at '{key}'.");
+
         var (realContent, realOutput) = (RealPath(content), RealPath(output));
         if (string.Equals(realContent, realOutput, PathComparison))
         {
@@ -27,8 +34,8 @@ internal static class PublishingPaths
         if (IsInside(realOutput, realContent))
         {
             throw new InvalidDataException(
-                $"The folder to publish to, '{output}', is inside the content folder '{content}', so each version would bundle the"
-                + " ones before: publish to a folder outside the content.");
+                $"The folder to publish to, '{output}', is inside the content folder '{content}', so each version would bundle"
+                + " the ones before: publish to a folder outside the content.");
         }
 
         if (IsInside(realContent, realOutput))
@@ -36,6 +43,16 @@ internal static class PublishingPaths
             throw new InvalidDataException(
                 $"The content folder '{content}' is inside the folder to publish to, '{output}': publish to a folder outside the"
                 + " content.");
+        }
+    }
+
+    /// <summary>Where the folder or one above it is a file, it cannot be made.</summary>
+    private static void RefuseFileInTheWay(string folder, Func<string, string> refusal)
+    {
+        for (var path = folder; path is not null && !Directory.Exists(path); path = Path.GetDirectoryName(path))
+        {
+            if (File.Exists(path))
+                throw new IOException(refusal(path));
         }
     }
 

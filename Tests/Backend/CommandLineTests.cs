@@ -67,6 +67,10 @@ public sealed class CommandLineTests : IDisposable
         "publish", "--content", "published", "--out", "o", "--key", "k")]
     [InlineData(1, "'{0}/content.key' is a file, not a folder",
         "publish", "--content", "content", "--out", "content.key", "--key", "k")]
+    [InlineData(1, "'{0}/content.key' is a file, so there can be no folder '{0}/content.key/sub/out' to publish to.",
+        "publish", "--content", "content", "--out", "content.key/sub/out", "--key", "new.key")]
+    [InlineData(1, "'{0}/content.key' is a file, so there can be no key at '{0}/content.key/new.key'.",
+        "publish", "--content", "content", "--out", "new", "--key", "content.key/new.key")]
     [InlineData(1, "There is no key at '{0}/typo.key', but",
         "publish", "--content", "content", "--out", "published", "--key", "typo.key")]
     [InlineData(1, "The key '{0}/other.key' did not sign",
