@@ -19,6 +19,7 @@ internal sealed class Secrets(string keyFile)
     /// <exception cref="InvalidDataException">The file is not a private key.</exception>
     public ECDsa LoadPrivateKey()
     {
+        RefuseFolder();
         var key = ImportPrivate(ReadOrMake(keyFile, () =>
         {
             using var made = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -34,7 +35,11 @@ internal sealed class Secrets(string keyFile)
 
     /// <summary>Null when there is no key. Nothing is made or written.</summary>
     /// <exception cref="InvalidDataException">The file is not a private key.</exception>
-    public ECDsa? ReadPrivateKey() => File.Exists(keyFile) ? ImportPrivate(Read(keyFile)) : null;
+    public ECDsa? ReadPrivateKey()
+    {
+        RefuseFolder();
+        return File.Exists(keyFile) ? ImportPrivate(Read(keyFile)) : null;
+    }
 
     /// <summary>A server needs no private key, as long as it has the public one.</summary>
     public string LoadPublicKeyPem()
@@ -53,6 +58,7 @@ internal sealed class Secrets(string keyFile)
     /// <exception cref="InvalidDataException">A file is not a P-256 key.</exception>
     public string? ReadPublicKeyPem()
     {
+        RefuseFolder();
         var path = File.Exists(PublicKeyFile) ? PublicKeyFile : keyFile;
         if (!File.Exists(path))
             return null;
@@ -98,6 +104,15 @@ internal sealed class Secrets(string keyFile)
         salt.Length == SaltDigits && salt.All(char.IsAsciiHexDigitLower)
             ? salt
             : throw new InvalidDataException($"'{path}' does not hold {SaltDigits} lower-case hexadecimal digits.");
+
+    private void RefuseFolder()
+    {
+        if (Directory.Exists(keyFile))
+        {
+            throw new IOException(
+                $"'{keyFile}' is a folder, and a key file is wanted, such as '{Path.Combine(keyFile, "content.key")}'.");
+        }
+    }
 
     private ECDsa ImportPrivate(string pem)
     {

@@ -80,7 +80,26 @@ public sealed class CommandLineTests : IDisposable
         "publish", "--content", "content", "--out", "published", "--key", "content.key.pub")]
     [InlineData(1, "The folder to publish to, '{0}/content/Assets/published', is inside the content folder '{0}/content'",
         "publish", "--content", "content", "--out", "content/Assets/published", "--key", "content.key")]
-    [InlineData(2, "--port", "serve", "--root", "r", "--key", "k", "--port", "70000")]
+    [InlineData(2, "Unknown option '--verbose'. See --help.", "publish", "--verbose")]
+    [InlineData(2, "Unknown command 'pubilsh': publish or serve. See --help.", "pubilsh", "--content", "content")]
+    [InlineData(2, "Unexpected argument 'again'. See --help.",
+        "publish", "--content", "content", "--out", "published", "--key", "content.key", "again")]
+    [InlineData(2, "Option '--content' needs a DIR. See --help.", "publish", "--content", "--out", "published", "--key", "k")]
+    [InlineData(1, "'{0}/content' is a folder, and a key file is wanted, such as '{0}/content/content.key'.",
+        "publish", "--content", "content", "--out", "published", "--key", "content")]
+    [InlineData(2, "Unknown option '--foo'. See --help.", "serve", "--root", "published", "--key", "content.key", "--foo")]
+    [InlineData(2, "Option '--port' needs a port from 0 to 65535. See --help.",
+        "serve", "--root", "r", "--key", "k", "--port", "70000")]
+    [InlineData(2, "Option '--port' needs a port from 0 to 65535. See --help.",
+        "serve", "--root", "r", "--key", "k", "--port", "-1")]
+    [InlineData(2, "Option '--port' needs a port from 0 to 65535. See --help.",
+        "serve", "--root", "r", "--key", "k", "--port", "abc")]
+    [InlineData(1, "'{0}/content' is a folder, and a key file is wanted, such as '{0}/content/content.key'.",
+        "serve", "--root", "published", "--key", "content")]
+    [InlineData(1, "'{0}/content' is a folder; --write-settings names the file to write, such as '{0}/content/my.json'.",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "content")]
+    [InlineData(1, "There is no folder '{0}/nowhere' to write the settings '{0}/nowhere/my.json' into.",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "nowhere/my.json")]
     [InlineData(2, "Option '--write-settings' is empty.",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "")]
     [InlineData(1, "There is no folder at '{0}/missing';", "serve", "--root", "missing", "--key", "content.key")]
