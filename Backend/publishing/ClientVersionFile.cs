@@ -37,6 +37,10 @@ public static class ClientVersionFile
                 return "is not a JSON object";
             if (!root.TryGetProperty("resourceVersion", out var version) || version.ValueKind != JsonValueKind.String)
                 return "has no text \"resourceVersion\"";
+
+            // The client writes the text into its log, where a line break would forge a line.
+            if (version.GetString()!.Any(char.IsControl))
+                return "has a control character, such as a line break, in \"resourceVersion\"";
             var hasBuildId = root.TryGetProperty("buildId", out var buildId) && buildId.ValueKind == JsonValueKind.Number;
             if (!hasBuildId || !buildId.TryGetInt32(out _))
                 return "has no \"buildId\" that is a whole number of 32 bits";
