@@ -108,7 +108,7 @@ internal static class Program
             var settingsFile = options.GetValue(settings) is { } path ? Path.GetFullPath(path) : null;
             RefuseWhatNoClientAccepts(rootFolder, keyFile);
             if (settingsFile is not null)
-                RefuseSettingsFile(settingsFile);
+                RefuseSettingsFile(settingsFile, rootFolder, keyFile);
 
             await using var server = await BackendServer.StartAsync(rootFolder, keyFile, options.GetValue(port));
             if (settingsFile is not null)
@@ -141,14 +141,24 @@ internal static class Program
         }
     }
 
-    /// <summary>Checked before the server starts, so that a slip leaves nothing made.</summary>
-    private static void RefuseSettingsFile(string settingsFile)
+    /// <summary>Checked before the server starts, so that a slip leaves nothing made, and no secret is written over.</summary>
+    private static void RefuseSettingsFile(string settingsFile, string root, string keyFile)
     {
         if (Directory.Exists(settingsFile))
         {
             throw new IOException(
                 $"'{settingsFile}' is a folder; --write-settings names the file to write, such as"
                 + $" '{Path.Combine(settingsFile, "my.json")}'.");
+        }
+
+        var privateKeyFile = keyFile.EndsWith(".pub", StringComparison.Ordinal) ? keyFile[..^4] : keyFile;
+        (string File, string What)[] secrets =
+            [(privateKeyFile, "key"), (privateKeyFile + ".pub", "public key"), (Secrets.SaltFile(root), "client secret")];
+        if (secrets.FirstOrDefault(secret => secret.File == settingsFile).What is { } what)
+        {
+            throw new IOException(
+                $"'{settingsFile}' is the {what}; --write-settings names a file of its own, such as"
+                + $" '{Path.Combine(Path.GetDirectoryName(settingsFile)!, "my.json")}'.");
         }
 
         if (Path.GetDirectoryName(settingsFile) is { } folder && !Directory.Exists(folder))

@@ -86,7 +86,7 @@ internal sealed class Secrets(string keyFile)
     }
 
     /// <summary><c>ROOT.client-secret</c>, beside the root; a trailing separator names the same root.</summary>
-    private static string SaltFile(string root)
+    public static string SaltFile(string root)
     {
         var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         if (Path.GetFileName(folder) is not { Length: > 0 } name)

@@ -38,8 +38,16 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     public string Publish()
     {
         PublishingPaths.Check(contentFolder, outputFolder, keyFile);
+        var rules = Path.Combine(Path.GetFullPath(contentFolder), ContentFolder.RulesFileName);
+        if (!File.Exists(rules))
+        {
+            throw new InvalidDataException(
+                $"There is no file '{rules}', which shares the content out into bundles, such as"
+                + """ { "bundles": [{ "name": "boot", "tags": ["Boot"], "paths": ["Assets"] }] }.""");
+        }
+
         var content = new ContentFolder(contentFolder);
-        var plan = new PackageManifest(PublishedLayout.PackageName, "planned", content.PlanBundles());
+        var plan = new PackageManifest(PublishedLayout.PackageName, "planned", PlanBundles(content));
         using var key = LoadKey();
         Directory.CreateDirectory(PackageFolder);
 
@@ -76,6 +84,19 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
             $"{published} {typeof(ManifestFile).Module.ModuleVersionId}\n{contentListing}"
             + Listing([new(keyFile), new(_secrets.PublicKeyFile), new(SignerRecord.FileOf(outputFolder))])
             + Listing(FilesIn(PackageFolder));
+    }
+
+    private static BundleInfo[] PlanBundles(ContentFolder content)
+    {
+        try
+        {
+            return content.PlanBundles();
+        }
+        catch (FileNotFoundException exception)
+            when (exception.FileName is { } file && new FileInfo(file).LinkTarget is { } target)
+        {
+            throw new InvalidDataException($"'{file}' is a link to '{target}', which is not there.");
+        }
     }
 
     /// <summary>Refuses a key whose versions the clients of the current one would refuse, before anything is made.</summary>

@@ -11,9 +11,10 @@ internal static class PublishingPaths
 
     /// <summary>
     /// A version published inside its own content would be bundled into the next one, and that into the one after; content
-    /// inside the output would be served. A file where a folder is to be made would only be found after the key pair is.
+    /// inside the output would be served, and so would a key inside either. A file where a folder is to be made would only be
+    /// found after the key pair is.
     /// </summary>
-    /// <exception cref="InvalidDataException">One folder lies in the other, or they are the same.</exception>
+    /// <exception cref="InvalidDataException">One folder lies in the other or is the other, or either holds the key.</exception>
     /// <exception cref="IOException">A file stands where the output or the key's folder is to be.</exception>
     public static void Check(string contentFolder, string outputFolder, string keyFile)
     {
@@ -43,6 +44,16 @@ internal static class PublishingPaths
             throw new InvalidDataException(
                 $"The content folder '{content}' is inside the folder to publish to, '{output}': publish to a folder outside the"
                 + " content.");
+        }
+
+        // The content's files are bundled for every client, and the output is served to anyone.
+        var realKey = RealPath(key);
+        if (IsInside(realKey, realContent) || IsInside(realKey, realOutput))
+        {
+            var (what, folder) = IsInside(realKey, realContent) ? ("content folder", content) : ("folder to publish to", output);
+            throw new InvalidDataException(
+                $"The key '{key}' lies inside the {what} '{folder}', where anybody could read it: keep it outside both the"
+                + " content and the folder to publish to.");
         }
     }
 

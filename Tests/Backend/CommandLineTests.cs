@@ -57,7 +57,11 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
-    /// <summary>The folder holds content, its key and published version, and "other.key", which signed nothing.</summary>
+    /// <summary>
+    /// The folder holds content, its key and published version, "other.key", which signed nothing, "damaged.pub", a key of a
+    /// curve that there is none of, and two more content folders: "bare" without bundles.json, and "dangling" with a link to a
+    /// file that is not there.
+    /// </summary>
     [Theory]
     [InlineData(2, "Option '--out' is required.", "publish", "--content", "content", "--key", "content.key")]
     [InlineData(2, "Option '--key' is empty.", "publish", "--content", "content", "--out", "published", "--key", "")]
@@ -106,11 +110,40 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "'{0}/content' holds no published version", "serve", "--root", "content", "--key", "content.key")]
     [InlineData(1, "There is no key at '{0}/typo.key', nor", "serve", "--root", "published", "--key", "typo.key")]
     [InlineData(1, "The key '{0}/other.key' did not sign", "serve", "--root", "published", "--key", "other.key")]
+    [InlineData(1, "There is no file '{0}/bare/bundles.json', which shares the content out into bundles, such as",
+        "publish", "--content", "bare", "--out", "published", "--key", "content.key")]
+    [InlineData(1, "'{0}/dangling/Assets/gone.txt' is a link to 'nowhere', which is not there.",
+        "publish", "--content", "dangling", "--out", "new", "--key", "new.key")]
+    [InlineData(1, "The key '{0}/content/Assets/content.key' lies inside the content folder '{0}/content', where anybody",
+        "publish", "--content", "content", "--out", "new", "--key", "content/Assets/content.key")]
+    [InlineData(1, "The key '{0}/published/content.key' lies inside the folder to publish to '{0}/published', where anybody",
+        "publish", "--content", "content", "--out", "published", "--key", "published/content.key", "--replace-key")]
+    [InlineData(1, "'{0}/content.key' is the key; --write-settings names a file of its own, such as '{0}/my.json'.",
+        "serve", "--root", "published", "--key", "content.key.pub", "--write-settings", "content.key")]
+    [InlineData(1, "'{0}/published.client-secret' is the client secret; --write-settings names a file of its own",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "published.client-secret")]
+    [InlineData(1, "'{0}/damaged.pub' is not a P-256 key in PEM form.", "serve", "--root", "published", "--key", "damaged.pub")]
     public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
     {
         _content.Publish();
         using (var other = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+        {
             File.WriteAllText(Path.Combine(Folder, "other.key"), other.ExportPkcs8PrivateKeyPem());
+
+            // One byte of the curve's name, 1.2.840.10045.3.1.7, turned so that it names no curve.
+            var damaged = other.ExportSubjectPublicKeyInfo();
+            damaged[damaged.AsSpan().IndexOf(Convert.FromHexString("2A8648CE3D030107")) + 6] = 5;
+            File.WriteAllText(Path.Combine(Folder, "damaged.pub"), PemEncoding.WriteString("PUBLIC KEY", damaged));
+        }
+
+        var versionFile = File.ReadAllText(Path.Combine(_content.ContentFolder, "Assets/Version.json"));
+        foreach (var content in (string[])["bare", "dangling"])
+            Directory.CreateDirectory(Path.Combine(Folder, content, "Assets"));
+        File.WriteAllText(Path.Combine(Folder, "bare/Assets/Version.json"), versionFile);
+        File.WriteAllText(Path.Combine(Folder, "dangling/Assets/Version.json"), versionFile);
+        File.WriteAllText(
+            Path.Combine(Folder, "dangling/bundles.json"), """{ "bundles": [{ "name": "a", "paths": ["Assets"] }] }""");
+        File.CreateSymbolicLink(Path.Combine(Folder, "dangling/Assets/gone.txt"), "nowhere");
 
         var before = FolderSnapshot.Of(Folder);
         var (exited, output, errors) = await RunAsync(arguments);
