@@ -131,13 +131,16 @@ internal static class Program
         if (!PublishedSignature.HasVersion(root))
             throw new InvalidDataException($"'{root}' holds no published version, which every client needs: publish first.");
 
-        var publicKeyPem = new Secrets(keyFile).ReadPublicKeyPem()
+        var secrets = new Secrets(keyFile);
+        var publicKeyPem = secrets.ReadPublicKeyPem()
             ?? throw new FileNotFoundException($"There is no key at '{keyFile}', nor a public key at '{keyFile}.pub'.");
+
+        // The public key beside the private one is what is served, so it is named when it is what did not sign.
         if (PublishedSignature.IsSignedBy(root, publicKeyPem) == false)
         {
             throw new InvalidDataException(
-                $"The key '{keyFile}' did not sign the current version in '{root}', so every client would refuse it: give the key"
-                + " that did.");
+                $"The key '{secrets.PublicKeySource}' did not sign the current version in '{root}', so every client would refuse"
+                + " it: give the key that did.");
         }
     }
 

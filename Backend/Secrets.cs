@@ -15,6 +15,9 @@ internal sealed class Secrets(string keyFile)
 
     public string PublicKeyFile => keyFile + ".pub";
 
+    /// <summary>The file that <see cref="ReadPublicKeyPem"/> reads.</summary>
+    public string PublicKeySource => File.Exists(PublicKeyFile) ? PublicKeyFile : keyFile;
+
     /// <summary>Also brings the public key's file in line with it.</summary>
     /// <exception cref="InvalidDataException">The file is not a private key.</exception>
     public ECDsa LoadPrivateKey()
@@ -59,7 +62,7 @@ internal sealed class Secrets(string keyFile)
     public string? ReadPublicKeyPem()
     {
         RefuseFolder();
-        var path = File.Exists(PublicKeyFile) ? PublicKeyFile : keyFile;
+        var path = PublicKeySource;
         if (!File.Exists(path))
             return null;
 

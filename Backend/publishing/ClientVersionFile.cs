@@ -21,7 +21,9 @@ public static class ClientVersionFile
             throw new DirectoryNotFoundException($"There is no content folder at '{Path.GetFullPath(contentFolder)}'.");
 
         var path = Path.GetFullPath(Path.Combine(contentFolder, Location));
-        var problem = File.Exists(path) ? ProblemOf(File.ReadAllBytes(path)) : "is missing";
+        var problem = File.Exists(path) ? ProblemOf(File.ReadAllBytes(path))
+            : Directory.Exists(path) ? "is a folder, not a file"
+            : "is missing";
         if (problem is not null)
             throw new InvalidDataException($"'{path}' {problem}; the client reads its version from one such as {Example}.");
     }

@@ -58,9 +58,9 @@ public sealed class CommandLineTests : IDisposable
     }
 
     /// <summary>
-    /// The folder holds content, its key and published version, "other.key", which signed nothing, "damaged.pub", a key of a
-    /// curve that there is none of, and two more content folders: "bare" without bundles.json, and "dangling" with a link to a
-    /// file that is not there.
+    /// The folder holds content, its key and published version, "other.key", which signed nothing, "stale.key", a copy of the
+    /// key beside the public key of the other, "damaged.pub", a key of a curve that there is none of, and two more content
+    /// folders: "bare" without bundles.json, and "dangling" with a link to a file that is not there.
     /// </summary>
     [Theory]
     [InlineData(2, "Option '--out' is required.", "publish", "--content", "content", "--key", "content.key")]
@@ -123,12 +123,15 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "'{0}/published.client-secret' is the client secret; --write-settings names a file of its own",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "published.client-secret")]
     [InlineData(1, "'{0}/damaged.pub' is not a P-256 key in PEM form.", "serve", "--root", "published", "--key", "damaged.pub")]
+    [InlineData(1, "The key '{0}/stale.key.pub' did not sign", "serve", "--root", "published", "--key", "stale.key")]
     public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
     {
         _content.Publish();
         using (var other = ECDsa.Create(ECCurve.NamedCurves.nistP256))
         {
             File.WriteAllText(Path.Combine(Folder, "other.key"), other.ExportPkcs8PrivateKeyPem());
+            File.Copy(_content.KeyFile, Path.Combine(Folder, "stale.key"));
+            File.WriteAllText(Path.Combine(Folder, "stale.key.pub"), other.ExportSubjectPublicKeyInfoPem());
 
             // One byte of the curve's name, 1.2.840.10045.3.1.7, turned so that it names no curve.
             var damaged = other.ExportSubjectPublicKeyInfo();
