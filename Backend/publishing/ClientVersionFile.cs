@@ -43,6 +43,7 @@ public static class ClientVersionFile
             // The client writes the text into its log, where a line break would forge a line.
             if (version.GetString()!.Any(char.IsControl))
                 return "has a control character, such as a line break, in \"resourceVersion\"";
+
             var hasBuildId = root.TryGetProperty("buildId", out var buildId) && buildId.ValueKind == JsonValueKind.Number;
             if (!hasBuildId || !buildId.TryGetInt32(out _))
                 return "has no \"buildId\" that is a whole number of 32 bits";
