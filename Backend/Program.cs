@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Qel.Engine;
 
 namespace Backend;
@@ -11,7 +13,7 @@ internal static class Program
         var commands = new RootCommand("Publishes the client's content and serves it.") { PublishCommand(), ServeCommand() };
         var parsed = commands.Parse(args);
         if (parsed.Errors.Count > 0)
-            return Fail(2, $"{parsed.Errors[0].Message} See --help.");
+            return Fail(2, $"{LineOf(parsed)} See --help.");
 
         try
         {
@@ -21,6 +23,28 @@ internal static class Program
         {
             return Fail(1, exception.Message);
         }
+    }
+
+    /// <summary>
+    /// The first slip that the user made. An option that is given the name of the next one as its value leaves that one's value
+    /// unmatched, so it comes first.
+    /// </summary>
+    private static string LineOf(ParseResult parsed)
+    {
+        if (parsed.Errors.FirstOrDefault(error => error.SymbolResult is OptionResult { Tokens: [{ Value: ['-', ..] }] })
+            is { } optionForValue)
+        {
+            return optionForValue.Message;
+        }
+
+        return parsed.UnmatchedTokens switch
+        {
+            [['-', ..] option, ..] => $"Unknown option '{option}'.",
+            [var command, ..] when parsed.CommandResult.Command is RootCommand =>
+                $"Unknown command '{command}': publish or serve.",
+            [var argument, ..] => $"Unexpected argument '{argument}'.",
+            _ => parsed.Errors[0].Message,
+        };
     }
 
     private static Command PublishCommand()
@@ -70,15 +94,24 @@ internal static class Program
     {
         var root = PathOption("--root", "DIR", "The folder that was published to.");
         var key = PathOption("--key", "FILE", "The key that signed what DIR holds; FILE.pub alone will do.");
-        var port = new Option<ushort>("--port") { HelpName = "N", Description = "On loopback; 0 or none takes a free one." };
+        var port = new Option<ushort>("--port")
+        {
+            HelpName = "N",
+            Description = "On loopback; 0 or none takes a free one.",
+            CustomParser = PortOf,
+        };
         var settings = PathOption("--write-settings", "FILE", "Settings for the client.", required: false);
         var command = new Command("serve", "Serves the web services and the published files.") { root, key, port, settings };
         command.SetAction(async (options, stop) =>
         {
             var (rootFolder, keyFile) = (Path.GetFullPath(options.GetValue(root)!), Path.GetFullPath(options.GetValue(key)!));
+            var settingsFile = options.GetValue(settings) is { } path ? Path.GetFullPath(path) : null;
             RefuseWhatNoClientAccepts(rootFolder, keyFile);
+            if (settingsFile is not null)
+                RefuseSettingsFile(settingsFile, rootFolder, keyFile);
+
             await using var server = await BackendServer.StartAsync(rootFolder, keyFile, options.GetValue(port));
-            if (options.GetValue(settings) is { } settingsFile)
+            if (settingsFile is not null)
                 server.WriteSettings(settingsFile);
 
             Console.WriteLine($"Serving at {server.Address}");
@@ -98,14 +131,54 @@ internal static class Program
         if (!PublishedSignature.HasVersion(root))
             throw new InvalidDataException($"'{root}' holds no published version, which every client needs: publish first.");
 
-        var publicKeyPem = new Secrets(keyFile).ReadPublicKeyPem()
+        var secrets = new Secrets(keyFile);
+        var publicKeyPem = secrets.ReadPublicKeyPem()
             ?? throw new FileNotFoundException($"There is no key at '{keyFile}', nor a public key at '{keyFile}.pub'.");
+
+        // The public key beside the private one is what is served, so it is named when it is what did not sign.
         if (PublishedSignature.IsSignedBy(root, publicKeyPem) == false)
         {
             throw new InvalidDataException(
-                $"The key '{keyFile}' did not sign the current version in '{root}', so every client would refuse it: give the key"
-                + " that did.");
+                $"The key '{secrets.PublicKeySource}' did not sign the current version in '{root}', so every client would refuse"
+                + " it: give the key that did.");
         }
+    }
+
+    /// <summary>Checked before the server starts, so that a slip leaves nothing made, and no secret is written over.</summary>
+    private static void RefuseSettingsFile(string settingsFile, string root, string keyFile)
+    {
+        if (Directory.Exists(settingsFile))
+        {
+            throw new IOException(
+                $"'{settingsFile}' is a folder; --write-settings names the file to write, such as"
+                + $" '{Path.Combine(settingsFile, "my.json")}'.");
+        }
+
+        var privateKeyFile = keyFile.EndsWith(".pub", StringComparison.Ordinal) ? keyFile[..^4] : keyFile;
+        (string File, string What)[] secrets =
+            [(privateKeyFile, "key"), (privateKeyFile + ".pub", "public key"), (Secrets.SaltFile(root), "client secret")];
+        if (secrets.FirstOrDefault(secret => secret.File == settingsFile).What is { } what)
+        {
+            throw new IOException(
+                $"'{settingsFile}' is the {what}; --write-settings names a file of its own, such as"
+                + $" '{Path.Combine(Path.GetDirectoryName(settingsFile)!, "my.json")}'.");
+        }
+
+        if (Path.GetDirectoryName(settingsFile) is { } folder && !Directory.Exists(folder))
+            throw new DirectoryNotFoundException($"There is no folder '{folder}' to write the settings '{settingsFile}' into.");
+    }
+
+    /// <summary>Every text that is no port gets the same line, which names no .NET type.</summary>
+    private static ushort PortOf(ArgumentResult result)
+    {
+        if (result.Tokens is [{ Value: var text }]
+            && ushort.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port))
+        {
+            return port;
+        }
+
+        result.AddError("Option '--port' needs a port from 0 to 65535.");
+        return 0;
     }
 
     private static Option<string> PathOption(string name, string helpName, string description, bool required = true)
@@ -115,6 +188,8 @@ internal static class Program
         {
             if (result.Tokens is [{ Value: "" }])
                 result.AddError($"Option '{name}' is empty.");
+            else if (result.Tokens is [{ Value: ['-', '-', ..] }])
+                result.AddError($"Option '{name}' needs a {helpName}.");
         });
         return option;
     }

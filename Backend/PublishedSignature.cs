@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 using Qel.Packages;
 
@@ -12,12 +13,20 @@ internal static class PublishedSignature
     public static bool HasVersion(string root) => File.Exists(PublishedLayout.VersionFile(root));
 
     /// <summary>
-    /// Judged by the manifest of the current version, as a client judges it. A damaged manifest tells nothing of its signer, so
-    /// when that one is damaged (the publisher mends it), the whole manifest that was written last judges instead.
+    /// Judged by the root's <see cref="SignerRecord"/>, which damage to a manifest leaves alone. A root without a whole record
+    /// (published before there were records, or with a damaged one) is judged by the manifest of the current version, as a client
+    /// judges it; when that one is damaged too, the whole manifest that was written last judges instead.
     /// </summary>
-    /// <returns>Null when no manifest is whole enough to tell.</returns>
+    /// <returns>Null when neither the record nor any manifest is whole enough to tell.</returns>
     public static bool? IsSignedBy(string root, string publicKeyPem)
     {
+        if (SignerRecord.Read(root) is { } signer)
+        {
+            using var given = ECDsa.Create();
+            given.ImportFromPem(publicKeyPem);
+            return given.ExportSubjectPublicKeyInfo().AsSpan().SequenceEqual(signer);
+        }
+
         var folder = PublishedLayout.PackageFolder(root);
         var current = HasVersion(root) ? File.ReadAllText(PublishedLayout.VersionFile(root)).Trim() : "";
         var others = Directory.Exists(folder)

@@ -6,8 +6,8 @@ using Qel.Packages;
 namespace Backend;
 
 /// <summary>
-/// The key pair that signs manifests (<c>FILE</c>, <c>FILE.pub</c>) and the salt that signs requests (<c>FILE.salt</c>). Each
-/// is made on first use, readable by its owner only.
+/// The key pair that signs manifests (<c>FILE</c>, <c>FILE.pub</c>) and the salt that signs the clients' requests. Each is made
+/// on first use, readable by its owner only.
 /// </summary>
 internal sealed class Secrets(string keyFile)
 {
@@ -15,10 +15,15 @@ internal sealed class Secrets(string keyFile)
 
     public string PublicKeyFile => keyFile + ".pub";
 
+    /// <summary>The file that <see cref="ReadPublicKeyPem"/> reads.</summary>
+    public string PublicKeySource => File.Exists(PublicKeyFile) ? PublicKeyFile : keyFile;
+
     /// <summary>Also brings the public key's file in line with it.</summary>
+    /// <exception cref="InvalidDataException">The file is not a private key.</exception>
     public ECDsa LoadPrivateKey()
     {
-        var key = Import(ReadOrMake(keyFile, () =>
+        RefuseFolder();
+        var key = ImportPrivate(ReadOrMake(keyFile, () =>
         {
             using var made = ECDsa.Create(ECCurve.NamedCurves.nistP256);
             return made.ExportPkcs8PrivateKeyPem();
@@ -33,34 +38,64 @@ internal sealed class Secrets(string keyFile)
 
     /// <summary>Null when there is no key. Nothing is made or written.</summary>
     /// <exception cref="InvalidDataException">The file is not a private key.</exception>
-    public ECDsa? ReadPrivateKey() => File.Exists(keyFile) ? Import(Read(keyFile)) : null;
+    public ECDsa? ReadPrivateKey()
+    {
+        RefuseFolder();
+        return File.Exists(keyFile) ? ImportPrivate(Read(keyFile)) : null;
+    }
 
     /// <summary>A server needs no private key, as long as it has the public one.</summary>
     public string LoadPublicKeyPem()
     {
-        if (!File.Exists(PublicKeyFile))
-            LoadPrivateKey().Dispose();
+        if (ReadPublicKeyPem() is { } publicKeyPem)
+            return publicKeyPem;
 
-        return Read(PublicKeyFile);
+        using var made = LoadPrivateKey();
+        return made.ExportSubjectPublicKeyInfoPem();
     }
 
-    /// <summary>What <see cref="LoadPublicKeyPem"/> gives, or null when there is neither key. Nothing is written.</summary>
+    /// <summary>
+    /// What <see cref="LoadPublicKeyPem"/> gives, or null when there is neither key. The file <c>FILE</c> may hold the public key
+    /// itself, which is all that a server needs. Nothing is written.
+    /// </summary>
+    /// <exception cref="InvalidDataException">A file is not a P-256 key.</exception>
     public string? ReadPublicKeyPem()
     {
-        if (File.Exists(PublicKeyFile))
-            return Read(PublicKeyFile);
+        RefuseFolder();
+        var path = PublicKeySource;
+        if (!File.Exists(path))
+            return null;
 
-        using var key = ReadPrivateKey();
-        return key?.ExportSubjectPublicKeyInfoPem();
+        using var key = Import(Read(path), path);
+        return key.ExportSubjectPublicKeyInfoPem();
     }
 
-    public string LoadSalt()
+    /// <summary>
+    /// The salt belongs to the deployment, not to the key: clients keep it when the key is replaced. It lies beside the root,
+    /// not inside it, since any CDN may serve the root. One that was kept beside the key, where it lay before, is taken over.
+    /// </summary>
+    public string LoadSalt(string root)
     {
-        var saltFile = keyFile + ".salt";
-        var salt = ReadOrMake(saltFile, () => RandomNumberGenerator.GetHexString(SaltDigits, lowercase: true));
-        return salt.Length == SaltDigits && salt.All(char.IsAsciiHexDigitLower)
-            ? salt
-            : throw new InvalidDataException($"'{saltFile}' does not hold {SaltDigits} lower-case hexadecimal digits.");
+        // A public key FILE.pub is the one of FILE, whose salt it was.
+        var saltFile = SaltFile(root);
+        string[] earlierFiles = keyFile.EndsWith(".pub", StringComparison.Ordinal)
+            ? [keyFile + ".salt", Path.ChangeExtension(keyFile, ".salt")]
+            : [keyFile + ".salt"];
+        var earlierFile = earlierFiles.FirstOrDefault(File.Exists);
+        var salt = ReadOrMake(saltFile, () => earlierFile is null
+            ? RandomNumberGenerator.GetHexString(SaltDigits, lowercase: true)
+            : CheckedSalt(Read(earlierFile), earlierFile));
+        return CheckedSalt(salt, saltFile);
+    }
+
+    /// <summary><c>ROOT.client-secret</c>, beside the root; a trailing separator names the same root.</summary>
+    public static string SaltFile(string root)
+    {
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        if (Path.GetFileName(folder) is not { Length: > 0 } name)
+            throw new IOException($"'{folder}' has no folder above it to keep the client secret in: serve a folder below it.");
+
+        return Path.Combine(Path.GetDirectoryName(folder)!, name + ".client-secret");
     }
 
     public static void Write(string path, string text) =>
@@ -68,21 +103,53 @@ internal sealed class Secrets(string keyFile)
 
     private static string Read(string path) => File.ReadAllText(path).Trim();
 
-    private ECDsa Import(string pem)
+    private static string CheckedSalt(string salt, string path) =>
+        salt.Length == SaltDigits && salt.All(char.IsAsciiHexDigitLower)
+            ? salt
+            : throw new InvalidDataException($"'{path}' does not hold {SaltDigits} lower-case hexadecimal digits.");
+
+    private void RefuseFolder()
+    {
+        if (Directory.Exists(keyFile))
+        {
+            throw new IOException(
+                $"'{keyFile}' is a folder, and a key file is wanted, such as '{Path.Combine(keyFile, "content.key")}'.");
+        }
+    }
+
+    private ECDsa ImportPrivate(string pem)
+    {
+        var key = Import(pem, keyFile);
+        try
+        {
+            _ = key.ExportParameters(includePrivateParameters: true);
+            return key;
+        }
+        catch (CryptographicException)
+        {
+            key.Dispose();
+            var privateKeyFile = keyFile.EndsWith(".pub", StringComparison.Ordinal) ? $": '{keyFile[..^4]}'" : "";
+            throw new InvalidDataException(
+                $"'{keyFile}' is a public key, but publish needs the private key that signs the content{privateKeyFile}.");
+        }
+    }
+
+    /// <summary>A private or a public one.</summary>
+    private static ECDsa Import(string pem, string path)
     {
         var key = ECDsa.Create();
         try
         {
             key.ImportFromPem(pem);
-            if (key.KeySize != 256 || key.ExportParameters(includePrivateParameters: true).D is null)
-                throw new CryptographicException();
-
-            return key;
+            return key.KeySize == 256 ? key : throw new CryptographicException();
         }
-        catch (Exception exception) when (exception is ArgumentException or CryptographicException)
+
+        // A damaged key may name a curve that there is none of.
+        catch (Exception exception)
+            when (exception is ArgumentException or CryptographicException or PlatformNotSupportedException)
         {
             key.Dispose();
-            throw new InvalidDataException($"'{keyFile}' is not a private P-256 key in PEM form.");
+            throw new InvalidDataException($"'{path}' is not a P-256 key in PEM form.");
         }
     }
 

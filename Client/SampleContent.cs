@@ -47,6 +47,7 @@ internal sealed class SampleContent : IDisposable
     {
         try
         {
+            // The server's settings are read after the publishing, which may have made a new key pair.
             _publishing.GetAwaiter().GetResult();
             if (_serving?.GetAwaiter().GetResult() is { } server)
                 DeploymentSettings.Apply(server.SettingsJson);

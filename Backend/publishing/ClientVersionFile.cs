@@ -21,7 +21,9 @@ public static class ClientVersionFile
             throw new DirectoryNotFoundException($"There is no content folder at '{Path.GetFullPath(contentFolder)}'.");
 
         var path = Path.GetFullPath(Path.Combine(contentFolder, Location));
-        var problem = File.Exists(path) ? ProblemOf(File.ReadAllBytes(path)) : "is missing";
+        var problem = File.Exists(path) ? ProblemOf(File.ReadAllBytes(path))
+            : Directory.Exists(path) ? "is a folder, not a file"
+            : "is missing";
         if (problem is not null)
             throw new InvalidDataException($"'{path}' {problem}; the client reads its version from one such as {Example}.");
     }
@@ -37,6 +39,11 @@ public static class ClientVersionFile
                 return "is not a JSON object";
             if (!root.TryGetProperty("resourceVersion", out var version) || version.ValueKind != JsonValueKind.String)
                 return "has no text \"resourceVersion\"";
+
+            // The client writes the text into its log, where a line break would forge a line.
+            if (version.GetString()!.Any(char.IsControl))
+                return "has a control character, such as a line break, in \"resourceVersion\"";
+
             var hasBuildId = root.TryGetProperty("buildId", out var buildId) && buildId.ValueKind == JsonValueKind.Number;
             if (!hasBuildId || !buildId.TryGetInt32(out _))
                 return "has no \"buildId\" that is a whole number of 32 bits";

@@ -7,7 +7,8 @@ namespace Backend;
 
 /// <summary>
 /// Turns a content folder into static files, beside the versions published before. Bundles are written first, then the
-/// manifest, then the version file, so a server that is reading the folder never names something that is not there yet.
+/// manifest, then the record of its signer, then the version file, so a server that is reading the folder never names something
+/// that is not there yet.
 /// </summary>
 public sealed class Publisher(string contentFolder, string outputFolder, string keyFile)
 {
@@ -36,17 +37,24 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     /// </exception>
     public string Publish()
     {
-        if (File.Exists(outputFolder))
-            throw new IOException($"'{Path.GetFullPath(outputFolder)}' is a file, not a folder to publish to.");
+        PublishingPaths.Check(contentFolder, outputFolder, keyFile);
+        var rules = Path.Combine(Path.GetFullPath(contentFolder), ContentFolder.RulesFileName);
+        if (!File.Exists(rules))
+        {
+            throw new InvalidDataException(
+                $"There is no file '{rules}', which shares the content out into bundles, such as"
+                + """ { "bundles": [{ "name": "boot", "tags": ["Boot"], "paths": ["Assets"] }] }.""");
+        }
 
         var content = new ContentFolder(contentFolder);
-        var plan = new PackageManifest(PublishedLayout.PackageName, "planned", content.PlanBundles());
+        var plan = new PackageManifest(PublishedLayout.PackageName, "planned", PlanBundles(content));
         using var key = LoadKey();
         Directory.CreateDirectory(PackageFolder);
 
         BundleInfo[] bundles = [.. plan.Bundles.Select(bundle => WriteBundle(bundle, content))];
         var version = ManifestFile.VersionOf(plan.PackageName, bundles);
         WriteManifest(new(plan.PackageName, version, bundles), key);
+        SignerRecord.Keep(outputFolder, key);
         if (CurrentVersion() != version)
             AtomicFile.Write(VersionFile, Encoding.UTF8.GetBytes(version));
 
@@ -74,7 +82,21 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         // The module id stands for the formats: after they have changed, the same content is published anew.
         string StampOf(string published) =>
             $"{published} {typeof(ManifestFile).Module.ModuleVersionId}\n{contentListing}"
-            + Listing([new(keyFile), new(_secrets.PublicKeyFile), .. FilesIn(PackageFolder)]);
+            + Listing([new(keyFile), new(_secrets.PublicKeyFile), new(SignerRecord.FileOf(outputFolder))])
+            + Listing(FilesIn(PackageFolder));
+    }
+
+    private static BundleInfo[] PlanBundles(ContentFolder content)
+    {
+        try
+        {
+            return content.PlanBundles();
+        }
+        catch (FileNotFoundException exception)
+            when (exception.FileName is { } file && new FileInfo(file).LinkTarget is { } target)
+        {
+            throw new InvalidDataException($"'{file}' is a link to '{target}', which is not there.");
+        }
     }
 
     /// <summary>Refuses a key whose versions the clients of the current one would refuse, before anything is made.</summary>

@@ -30,23 +30,30 @@ public sealed class BackendServer : IAsyncDisposable
     /// <summary>Such as <c>http://127.0.0.1:5000</c>.</summary>
     public string Address => _deployment.Address;
 
-    /// <summary>The text of a client's settings file for this server. It holds the salt: never log it.</summary>
+    /// <summary>
+    /// The text of a client's settings file for this server. It holds the salt: never log it. The public key is the one that the
+    /// key file holds at the time, so that a client which starts the server before it publishes gets the key that signed.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The key file is not a key.</exception>
     public string SettingsJson => _deployment.SettingsJson();
 
     /// <summary>Starts on a worker thread, so the caller can open its window meanwhile.</summary>
-    /// <param name="root">The folder that is published to. A new version is served as soon as it is there.</param>
+    /// <param name="root">
+    /// The folder that is published to. A new version is served as soon as it is there. The secret that signs the requests is
+    /// the deployment's, and is kept beside it.
+    /// </param>
     /// <param name="port">0 takes a free one.</param>
     /// <exception cref="IOException">The port cannot be had.</exception>
     public static Task<BackendServer> StartAsync(string root, string keyFile, int port = 0) => Task.Run(async () =>
     {
         var secrets = new Secrets(keyFile);
-        var (salt, publicKeyPem) = (secrets.LoadSalt(), secrets.LoadPublicKeyPem());
+        var salt = secrets.LoadSalt(root);
 
         ListenOptions listening = null!;
         var options = new KestrelServerOptions { AddServerHeader = false };
         options.Listen(IPAddress.Loopback, port, endpoint => (listening = endpoint).Protocols = HttpProtocols.Http1);
 
-        var deployment = new Deployment(() => listening.IPEndPoint!.Port, salt, publicKeyPem);
+        var deployment = new Deployment(() => listening.IPEndPoint!.Port, salt, secrets.LoadPublicKeyPem);
         var sockets = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance);
         var kestrel = new KestrelServer(Options.Create(options), sockets, NullLoggerFactory.Instance);
         try

@@ -6,7 +6,8 @@ namespace Backend;
 
 /// <summary>What a client is told about this server: one region, in which every service has the server's own address.</summary>
 /// <param name="port">Known only once the server listens.</param>
-internal sealed class Deployment(Func<int> port, string salt, string publicKeyPem)
+/// <param name="publicKeyPem">Read when the settings are asked for, since a publisher may make the key pair meanwhile.</param>
+internal sealed class Deployment(Func<int> port, string salt, Func<string> publicKeyPem)
 {
     public const string LocationPath = "/json/";
 
@@ -47,7 +48,7 @@ internal sealed class Deployment(Func<int> port, string salt, string publicKeyPe
         json.WriteString(nameof(QelConst.AUDIT_AD_ID), AdId);
         json.WriteString(nameof(CoreConst.CLIENT_SECRET), salt);
         json.WriteString("IP_LOCATION_URL", $"{Address}{LocationPath}?key={LocationKey}");
-        json.WriteString("CONTENT_PUBLIC_KEY", publicKeyPem);
+        json.WriteString("CONTENT_PUBLIC_KEY", publicKeyPem());
         WriteRegions(json, "REGIONS");
     }));
 

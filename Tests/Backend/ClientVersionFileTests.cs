@@ -19,11 +19,15 @@ public sealed class ClientVersionFileTests : IDisposable
 
     [Theory]
     [InlineData(null, "is missing")]
+    [InlineData("a folder", "is a folder, not a file")]
     [InlineData("", "is not JSON (see line 1)")]
     [InlineData("{ \"resourceVersion\": \"1.0.0\",\n  \"buildId\": 1, }", "is not JSON (see line 2)")]
     [InlineData("[]", "is not a JSON object")]
     [InlineData("""{ "buildId": 1 }""", "has no text \"resourceVersion\"")]
     [InlineData("""{ "resourceVersion": 1, "buildId": 1 }""", "has no text \"resourceVersion\"")]
+    [InlineData("""{ "resourceVersion": "1.0\n[Version] 2.0.0", "buildId": 1 }""", "has a control character, such as a line")]
+    [InlineData("""{ "resourceVersion": "1.0.0\u001b[2J", "buildId": 1 }""", "has a control character")]
+    [InlineData("""{ "resourceVersion": "1.0.0\u0085", "buildId": 1 }""", "has a control character")]
     [InlineData("""{ "resourceVersion": "1.0.0" }""", "has no \"buildId\" that is a whole number of 32 bits")]
     [InlineData("""{ "resourceVersion": "1.0.0", "buildId": "1" }""", "has no \"buildId\"")]
     [InlineData("""{ "resourceVersion": "1.0.0", "buildId": 1.5 }""", "has no \"buildId\"")]
@@ -31,7 +35,9 @@ public sealed class ClientVersionFileTests : IDisposable
     public void A_version_file_that_the_client_cannot_read_is_refused_by_its_path(string? text, string problem)
     {
         Directory.CreateDirectory(_folder.PathOf("content"));
-        if (text is not null)
+        if (text is "a folder")
+            Directory.CreateDirectory(_folder.PathOf("content/Assets/Version.json"));
+        else if (text is not null)
             _folder.Write("content/Assets/Version.json", text);
 
         var message = Assert.Throws<InvalidDataException>(() => ClientVersionFile.Check(_folder.PathOf("content"))).Message;

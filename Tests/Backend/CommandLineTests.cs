@@ -19,7 +19,7 @@ public sealed class CommandLineTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public async Task Publish_prints_the_version_and_where_it_made_keys_and_serve_keeps_its_secrets_to_their_owner()
+    public async Task Publish_says_what_it_made_and_serve_from_the_public_key_keeps_every_secret_to_its_owner()
     {
         string[] publish =
             ["publish", "--content", _content.ContentFolder, "--out", _content.PublishedRoot, "--key", _content.KeyFile];
@@ -30,14 +30,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((0, version, ""), await RunAsync(publish));
 
         var settingsFile = _content.KeyFile + ".settings";
-        string[] serve = ["serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile];
+        string[] serve = ["serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile + ".pub"];
         using var server = Start([.. serve, "--port", "0", "--write-settings", settingsFile]);
         try
         {
             var greeting = await server.StandardOutput.ReadLineAsync().WaitAsync(Patience);
             var settings = JsonNode.Parse(File.ReadAllText(settingsFile))!;
             Assert.Equal($"Serving at {settings["CDN_URL"]}", greeting);
-            Assert.Equal(File.ReadAllText(_content.KeyFile + ".salt").Trim(), $"{settings["CLIENT_SECRET"]}");
+            Assert.Equal(File.ReadAllText(_content.PublishedRoot + ".client-secret").Trim(), $"{settings["CLIENT_SECRET"]}");
+            Assert.Equal(_content.PublicKeyPem.Trim(), $"{settings["CONTENT_PUBLIC_KEY"]}");
 
             var (servedAgain, _, line) = await RunAsync([.. serve, "--port", $"{new Uri($"{settings["CDN_URL"]}").Port}"]);
             Assert.Equal(1, servedAgain);
@@ -48,14 +49,19 @@ public sealed class CommandLineTests : IDisposable
             server.Kill();
         }
 
-        foreach (var suffix in (string[])["", ".pub", ".salt", ".settings"])
+        string[] secrets = [_content.KeyFile, _content.KeyFile + ".pub", _content.PublishedRoot + ".client-secret", settingsFile];
+        foreach (var secret in secrets)
         {
             if (!OperatingSystem.IsWindows())
-                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_content.KeyFile + suffix));
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
         }
     }
 
-    /// <summary>The folder holds content, its key and published version, and "other.key", which signed nothing.</summary>
+    /// <summary>
+    /// The folder holds content, its key and published version, "other.key", which signed nothing, "stale.key", a copy of the
+    /// key beside the public key of the other, "damaged.pub", a key of a curve that there is none of, and two more content
+    /// folders: "bare" without bundles.json, and "dangling" with a link to a file that is not there.
+    /// </summary>
     [Theory]
     [InlineData(2, "Option '--out' is required.", "publish", "--content", "content", "--key", "content.key")]
     [InlineData(2, "Option '--key' is empty.", "publish", "--content", "content", "--out", "published", "--key", "")]
@@ -65,22 +71,82 @@ public sealed class CommandLineTests : IDisposable
         "publish", "--content", "published", "--out", "o", "--key", "k")]
     [InlineData(1, "'{0}/content.key' is a file, not a folder",
         "publish", "--content", "content", "--out", "content.key", "--key", "k")]
+    [InlineData(1, "'{0}/content.key' is a file, so there can be no folder '{0}/content.key/sub/out' to publish to.",
+        "publish", "--content", "content", "--out", "content.key/sub/out", "--key", "new.key")]
+    [InlineData(1, "'{0}/content.key' is a file, so there can be no key at '{0}/content.key/new.key'.",
+        "publish", "--content", "content", "--out", "new", "--key", "content.key/new.key")]
     [InlineData(1, "There is no key at '{0}/typo.key', but",
         "publish", "--content", "content", "--out", "published", "--key", "typo.key")]
     [InlineData(1, "The key '{0}/other.key' did not sign",
         "publish", "--content", "content", "--out", "published", "--key", "other.key")]
-    [InlineData(2, "--port", "serve", "--root", "r", "--key", "k", "--port", "70000")]
+    [InlineData(1, "'{0}/content.key.pub' is a public key, but publish needs the private key that signs the content: " +
+        "'{0}/content.key'.",
+        "publish", "--content", "content", "--out", "published", "--key", "content.key.pub")]
+    [InlineData(1, "The folder to publish to, '{0}/content/Assets/published', is inside the content folder '{0}/content'",
+        "publish", "--content", "content", "--out", "content/Assets/published", "--key", "content.key")]
+    [InlineData(2, "Unknown option '--verbose'. See --help.", "publish", "--verbose")]
+    [InlineData(2, "Unknown command 'pubilsh': publish or serve. See --help.", "pubilsh", "--content", "content")]
+    [InlineData(2, "Unexpected argument 'again'. See --help.",
+        "publish", "--content", "content", "--out", "published", "--key", "content.key", "again")]
+    [InlineData(2, "Option '--content' needs a DIR. See --help.", "publish", "--content", "--out", "published", "--key", "k")]
+    [InlineData(1, "'{0}/content' is a folder, and a key file is wanted, such as '{0}/content/content.key'.",
+        "publish", "--content", "content", "--out", "published", "--key", "content")]
+    [InlineData(2, "Unknown option '--foo'. See --help.", "serve", "--root", "published", "--key", "content.key", "--foo")]
+    [InlineData(2, "Option '--port' needs a port from 0 to 65535. See --help.",
+        "serve", "--root", "r", "--key", "k", "--port", "70000")]
+    [InlineData(2, "Option '--port' needs a port from 0 to 65535. See --help.",
+        "serve", "--root", "r", "--key", "k", "--port", "-1")]
+    [InlineData(2, "Option '--port' needs a port from 0 to 65535. See --help.",
+        "serve", "--root", "r", "--key", "k", "--port", "abc")]
+    [InlineData(1, "'{0}/content' is a folder, and a key file is wanted, such as '{0}/content/content.key'.",
+        "serve", "--root", "published", "--key", "content")]
+    [InlineData(1, "'{0}/content' is a folder; --write-settings names the file to write, such as '{0}/content/my.json'.",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "content")]
+    [InlineData(1, "There is no folder '{0}/nowhere' to write the settings '{0}/nowhere/my.json' into.",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "nowhere/my.json")]
     [InlineData(2, "Option '--write-settings' is empty.",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "")]
     [InlineData(1, "There is no folder at '{0}/missing';", "serve", "--root", "missing", "--key", "content.key")]
     [InlineData(1, "'{0}/content' holds no published version", "serve", "--root", "content", "--key", "content.key")]
     [InlineData(1, "There is no key at '{0}/typo.key', nor", "serve", "--root", "published", "--key", "typo.key")]
     [InlineData(1, "The key '{0}/other.key' did not sign", "serve", "--root", "published", "--key", "other.key")]
+    [InlineData(1, "There is no file '{0}/bare/bundles.json', which shares the content out into bundles, such as",
+        "publish", "--content", "bare", "--out", "published", "--key", "content.key")]
+    [InlineData(1, "'{0}/dangling/Assets/gone.txt' is a link to 'nowhere', which is not there.",
+        "publish", "--content", "dangling", "--out", "new", "--key", "new.key")]
+    [InlineData(1, "The key '{0}/content/Assets/content.key' lies inside the content folder '{0}/content', where anybody",
+        "publish", "--content", "content", "--out", "new", "--key", "content/Assets/content.key")]
+    [InlineData(1, "The key '{0}/published/content.key' lies inside the folder to publish to '{0}/published', where anybody",
+        "publish", "--content", "content", "--out", "published", "--key", "published/content.key", "--replace-key")]
+    [InlineData(1, "'{0}/content.key' is the key; --write-settings names a file of its own, such as '{0}/my.json'.",
+        "serve", "--root", "published", "--key", "content.key.pub", "--write-settings", "content.key")]
+    [InlineData(1, "'{0}/published.client-secret' is the client secret; --write-settings names a file of its own",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "published.client-secret")]
+    [InlineData(1, "'{0}/damaged.pub' is not a P-256 key in PEM form.", "serve", "--root", "published", "--key", "damaged.pub")]
+    [InlineData(1, "The key '{0}/stale.key.pub' did not sign", "serve", "--root", "published", "--key", "stale.key")]
     public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
     {
         _content.Publish();
         using (var other = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+        {
             File.WriteAllText(Path.Combine(Folder, "other.key"), other.ExportPkcs8PrivateKeyPem());
+            File.Copy(_content.KeyFile, Path.Combine(Folder, "stale.key"));
+            File.WriteAllText(Path.Combine(Folder, "stale.key.pub"), other.ExportSubjectPublicKeyInfoPem());
+
+            // One byte of the curve's name, 1.2.840.10045.3.1.7, turned so that it names no curve.
+            var damaged = other.ExportSubjectPublicKeyInfo();
+            damaged[damaged.AsSpan().IndexOf(Convert.FromHexString("2A8648CE3D030107")) + 6] = 5;
+            File.WriteAllText(Path.Combine(Folder, "damaged.pub"), PemEncoding.WriteString("PUBLIC KEY", damaged));
+        }
+
+        var versionFile = File.ReadAllText(Path.Combine(_content.ContentFolder, "Assets/Version.json"));
+        foreach (var content in (string[])["bare", "dangling"])
+            Directory.CreateDirectory(Path.Combine(Folder, content, "Assets"));
+        File.WriteAllText(Path.Combine(Folder, "bare/Assets/Version.json"), versionFile);
+        File.WriteAllText(Path.Combine(Folder, "dangling/Assets/Version.json"), versionFile);
+        File.WriteAllText(
+            Path.Combine(Folder, "dangling/bundles.json"), """{ "bundles": [{ "name": "a", "paths": ["Assets"] }] }""");
+        File.CreateSymbolicLink(Path.Combine(Folder, "dangling/Assets/gone.txt"), "nowhere");
 
         var before = FolderSnapshot.Of(Folder);
         var (exited, output, errors) = await RunAsync(arguments);

@@ -73,12 +73,41 @@ public sealed class PublisherTests : IDisposable
         Assert.Equal(current, File.ReadAllText(VersionFile));
     }
 
+    /// <summary>Beside the content lie "inner", a link to its Assets, and "outer", a link to the content itself.</summary>
+    [Theory]
+    [InlineData("content", "content/Assets/published", "The folder to publish to, '{0}/content/Assets/published', is inside")]
+    [InlineData("content", "inner/published", "The folder to publish to, '{0}/inner/published', is inside")]
+    [InlineData("outer", "content/published", "The folder to publish to, '{0}/content/published', is inside")]
+    [InlineData("content", "content/", "'{0}/content/' is both the content folder and the folder to publish to")]
+    [InlineData("outer", "content", "'{0}/content' is both the content folder and the folder to publish to")]
+    [InlineData("content/Assets/../", ".", "The content folder '{0}/content/' is inside the folder to publish to, '{0}':")]
+    [InlineData("content", "content2", null)]
+    public void A_folder_to_publish_to_that_is_or_holds_the_content_or_lies_in_it_is_refused(
+        string content, string output, string? refusal)
+    {
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "inner"), Path.Combine(_content.ContentFolder, "Assets"));
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "outer"), "content");
+        var before = FolderSnapshot.Of(Folder);
+
+        var publisher = new Publisher(Path.Combine(Folder, content), Path.Combine(Folder, output), _content.KeyFile);
+        if (refusal is null)
+        {
+            Assert.Matches("^[0-9a-f]{16}$", publisher.Publish());
+            return;
+        }
+
+        var message = Assert.Throws<InvalidDataException>(publisher.Publish).Message;
+        Assert.StartsWith(string.Format(refusal, Folder), message);
+        Assert.EndsWith("publish to a folder outside the content.", message);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
     [Fact]
     public void A_reference_to_a_missing_file_and_a_key_that_is_none_are_refused()
     {
         _content.Publish();
         File.Copy(_content.KeyFile + ".pub", _content.KeyFile, overwrite: true);
-        Assert.Contains("not a private P-256 key", Assert.Throws<InvalidDataException>(_content.Publish).Message);
+        Assert.Contains("is a public key, but publish needs", Assert.Throws<InvalidDataException>(_content.Publish).Message);
 
         _content.Put("a", "Assets/a.sprite", """{ "image": "@gone.png" }""");
         Assert.Contains("refers to 'Assets/gone.png'", Assert.Throws<InvalidDataException>(_content.Publish).Message);
@@ -133,6 +162,67 @@ public sealed class PublisherTests : IDisposable
         Assert.NotEqual(version, PublisherWith(newKey).Publish());
     }
 
+    /// <summary>
+    /// Two versions are signed with the first key, and then the second with the key that replaced it, so that a manifest of
+    /// each key lies in the folder. Each damage is one that a disk or a copy may do to one file.
+    /// </summary>
+    [Theory]
+    [InlineData("none", true)]
+    [InlineData("none", false)]
+    [InlineData("a byte of the current manifest's signature", true)]
+    [InlineData("a byte of the current manifest's signature", false)]
+    [InlineData("a byte of the current manifest's body", true)]
+    [InlineData("a byte of the current manifest's body", false)]
+    [InlineData("the current manifest's body cut short", true)]
+    [InlineData("the current manifest's body cut short", false)]
+    [InlineData("a byte of the record of the signer", true)]
+    [InlineData("a byte of the record of the signer", false)]
+    public void The_key_that_replaced_another_mends_any_damage_and_the_replaced_key_stays_refused(string damage, bool isNewKey)
+    {
+        var oldKey = _content.KeyFile;
+        _content.Publish();
+        var current = _content.Put("b", "Assets/More/b.txt", "wasp").Publish();
+        var newKey = MakeKey("new.key");
+        PublisherWith(newKey, replacesKey: true).Publish();
+
+        var manifest = Published($"*{current}.manifest").Single();
+        var bodyStart = File.ReadAllBytes(manifest).IndexOf((byte)'\n') + 1;
+        switch (damage)
+        {
+            case "a byte of the current manifest's signature":
+                FlipByte(manifest, 10);
+                break;
+            case "a byte of the current manifest's body":
+                FlipByte(manifest, bodyStart + 100);
+                break;
+            case "the current manifest's body cut short":
+                File.WriteAllBytes(manifest, File.ReadAllBytes(manifest)[..(bodyStart + 100)]);
+                break;
+            case "a byte of the record of the signer":
+                FlipByte(Path.Combine(_content.PublishedRoot, ".signer"), 120);
+                break;
+        }
+
+        var before = FolderSnapshot.Of(Folder);
+        if (isNewKey)
+        {
+            Assert.Equal(current, PublisherWith(newKey).Publish());
+            ManifestFile.Read(File.ReadAllBytes(manifest), File.ReadAllText(newKey + ".pub"), "Wendrel", current);
+
+            // Whole again: another publish finds nothing to mend.
+            var mended = FolderSnapshot.Of(Folder);
+            PublisherWith(newKey).Publish();
+            Assert.Equal(mended, FolderSnapshot.Of(Folder));
+            Assert.Contains("did not sign", Assert.Throws<InvalidDataException>(PublisherWith(oldKey).Publish).Message);
+        }
+        else
+        {
+            var message = Assert.Throws<InvalidDataException>(PublisherWith(oldKey).Publish).Message;
+            Assert.StartsWith($"The key '{oldKey}' did not sign the current version", message);
+            Assert.Equal(before, FolderSnapshot.Of(Folder));
+        }
+    }
+
     [Fact]
     public void Unchanged_content_is_not_read_again_but_any_change_in_or_out_is_published()
     {
@@ -182,6 +272,14 @@ public sealed class PublisherTests : IDisposable
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         File.WriteAllText(Path.Combine(Folder, name), key.ExportPkcs8PrivateKeyPem());
         return Path.Combine(Folder, name);
+    }
+
+    /// <summary>Into another byte of the same kind, so that a signature stays Base64 and a body stays text.</summary>
+    private static void FlipByte(string path, int index)
+    {
+        var bytes = File.ReadAllBytes(path);
+        bytes[index] = (byte)(bytes[index] is (byte)'A' ? 'B' : 'A');
+        File.WriteAllBytes(path, bytes);
     }
 
     private string[] Published(string pattern) => Directory.GetFiles(_content.PackageFolder, pattern);

@@ -75,6 +75,43 @@ public sealed class ServerTests : IAsyncLifetime
         Assert.Equal(["code", "msg"], reply.Select(member => member.Key));
     }
 
+    [Fact]
+    public async Task The_request_secret_is_the_deployments_and_outlives_a_key_that_is_replaced()
+    {
+        var root = _content.PublishedRoot;
+        _content.Publish();
+        var newKey = Path.Combine(Path.GetDirectoryName(root)!, "new", "content.key");
+        new Publisher(_content.ContentFolder, root, newKey) { ReplacesKey = true }.Publish();
+
+        await using var replaced = await BackendServer.StartAsync(root + Path.DirectorySeparatorChar, newKey);
+
+        var settings = JsonNode.Parse(replaced.SettingsJson)!;
+        Assert.Equal(File.ReadAllText(newKey + ".pub").Trim(), $"{settings["CONTENT_PUBLIC_KEY"]}");
+        Assert.Equal(($"{_settings["CLIENT_SECRET"]}", 0), ($"{settings["CLIENT_SECRET"]}",
+            (int)(await GetJsonAsync($"{replaced.Address}{ChannelQuery}{Signature}"))["code"]!));
+        Assert.Equal($"{settings["CLIENT_SECRET"]}", File.ReadAllText(root + ".client-secret").Trim());
+        Assert.DoesNotContain(Directory.GetFiles(root, "*", SearchOption.AllDirectories), file =>
+            File.ReadAllText(file).Contains($"{settings["CLIENT_SECRET"]}"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".pub")]
+    public async Task A_deployment_whose_secret_lay_beside_its_key_keeps_it(string keySuffix)
+    {
+        using var content = new TestContent().Put("a", "Assets/a.bin", TestContent.Noise(10, 2));
+        content.Publish();
+        const string Earlier = "0123456789abcdef0123456789abcdef";
+        File.WriteAllText(content.KeyFile + ".salt", Earlier + "\n");
+
+        for (var start = 0; start < 2; start++)
+        {
+            await using var server = await BackendServer.StartAsync(content.PublishedRoot, content.KeyFile + keySuffix);
+            Assert.Equal(Earlier, $"{JsonNode.Parse(server.SettingsJson)!["CLIENT_SECRET"]}");
+            File.Delete(content.KeyFile + ".salt");
+        }
+    }
+
     [Theory]
     [InlineData("bytes=70000-", 206, 70_000, 200_000)]
     [InlineData("bytes=10-19", 206, 10, 20)]
@@ -101,6 +138,7 @@ public sealed class ServerTests : IAsyncLifetime
 
     [Theory]
     [InlineData("/version/0.6/Android/content.key")]
+    [InlineData("/.signer")]
     [InlineData("/version/../../outside.bundle")]
     [InlineData("/version/%2e%2e/%2e%2e/outside.bundle")]
     [InlineData("/version/0.6/Android/..%2f..%2f..%2f..%2foutside.bundle")]

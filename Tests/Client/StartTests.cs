@@ -37,7 +37,10 @@ public class StartTests
             using var client = ClientProcess.Headless(data.Path, "--unattended");
             await client.ExpectExitAsync(0);
             new ClientRun(client.Lines).Expect("The screen is up");
+
+            // Without the download cache, the version has to come from the server, signed with the new key.
             File.Delete(Path.Combine(data.Path, "LocalBackend", "content.key"));
+            Directory.Delete(Path.Combine(data.Path, "Packages"), recursive: true);
         }
     }
 

@@ -1,0 +1,53 @@
+using System.Security.Cryptography;
+using System.Text;
+using Qel.Engine;
+
+namespace Backend;
+
+/// <summary>
+/// The public key that signs what a published root holds, kept in the root: <c>.signer</c>, a checksum of the key's text on the
+/// first line and then the key in PEM form. Damage to one manifest tells nothing of its signer, but this outlives it; and the
+/// checksum tells damage to the record itself from another key. It is no secret, and the server never hands it out.
+/// </summary>
+internal static class SignerRecord
+{
+    /// <summary>The key's DER form, or null when there is no record or it is damaged.</summary>
+    public static byte[]? Read(string root)
+    {
+        var path = FileOf(root);
+        if (!File.Exists(path))
+            return null;
+
+        // The checksum is checked first: a damaged key may be one of another curve, or of none.
+        var text = File.ReadAllText(path);
+        var checksumEnd = text.IndexOf('\n');
+        var pem = text[(checksumEnd + 1)..];
+        if (checksumEnd < 0 || text[..checksumEnd] != ChecksumOf(pem))
+            return null;
+
+        using var key = ECDsa.Create();
+        try
+        {
+            key.ImportFromPem(pem);
+            return key.ExportSubjectPublicKeyInfo();
+        }
+        catch (Exception exception) when (exception is ArgumentException or CryptographicException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes the record when it is missing, damaged or names another key.</summary>
+    public static void Keep(string root, ECDsa key)
+    {
+        if (Read(root) is { } recorded && recorded.AsSpan().SequenceEqual(key.ExportSubjectPublicKeyInfo()))
+            return;
+
+        var pem = key.ExportSubjectPublicKeyInfoPem() + "\n";
+        AtomicFile.Write(FileOf(root), Encoding.UTF8.GetBytes($"{ChecksumOf(pem)}\n{pem}"));
+    }
+
+    public static string FileOf(string root) => Path.Combine(root, ".signer");
+
+    private static string ChecksumOf(string pem) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(pem)));
+}

@@ -1,0 +1,93 @@
+namespace Backend;
+
+/// <summary>The paths that a publisher is given, checked against each other before anything is made.</summary>
+internal static class PublishingPaths
+{
+    /// <summary>More links than this in a row are a loop, and are left as they are.</summary>
+    private const int MaxLinks = 40;
+
+    private static readonly StringComparison PathComparison =
+        OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+
+    /// <summary>
+    /// A version published inside its own content would be bundled into the next one, and that into the one after; content
+    /// inside the output would be served, and so would a key inside either. A file where a folder is to be made would only be
+    /// found after the key pair is.
+    /// </summary>
+    /// <exception cref="InvalidDataException">One folder lies in the other or is the other, or either holds the key.</exception>
+    /// <exception cref="IOException">A file stands where the output or the key's folder is to be.</exception>
+    public static void Check(string contentFolder, string outputFolder, string keyFile)
+    {
+        var (content, output) = (Path.GetFullPath(contentFolder), Path.GetFullPath(outputFolder));
+        RefuseFileInTheWay(output, file => file == output
+            ? $"'{file}' is a file, not a folder to publish to."
+            : $"'{file}' is a file, so there can be no folder '{output}' to publish to.");
+        var key = Path.GetFullPath(keyFile);
+        RefuseFileInTheWay(Path.GetDirectoryName(key)!, file => $"'{file}' is a file, so there can be no key at '{key}'.");
+
+        var (realContent, realOutput) = (RealPath(content), RealPath(output));
+        if (string.Equals(realContent, realOutput, PathComparison))
+        {
+            throw new InvalidDataException(
+                $"'{output}' is both the content folder and the folder to publish to: publish to a folder outside the content.");
+        }
+
+        if (IsInside(realOutput, realContent))
+        {
+            throw new InvalidDataException(
+                $"The folder to publish to, '{output}', is inside the content folder '{content}', so each version would bundle"
+                + " the ones before: publish to a folder outside the content.");
+        }
+
+        if (IsInside(realContent, realOutput))
+        {
+            throw new InvalidDataException(
+                $"The content folder '{content}' is inside the folder to publish to, '{output}': publish to a folder outside the"
+                + " content.");
+        }
+
+        // The content's files are bundled for every client, and the output is served to anyone.
+        var realKey = RealPath(key);
+        if (IsInside(realKey, realContent) || IsInside(realKey, realOutput))
+        {
+            var (what, folder) = IsInside(realKey, realContent) ? ("content folder", content) : ("folder to publish to", output);
+            throw new InvalidDataException(
+                $"The key '{key}' lies inside the {what} '{folder}', where anybody could read it: keep it outside both the"
+                + " content and the folder to publish to.");
+        }
+    }
+
+    /// <summary>Where the folder or one above it is a file, it cannot be made.</summary>
+    private static void RefuseFileInTheWay(string folder, Func<string, string> refusal)
+    {
+        for (var path = folder; path is not null && !Directory.Exists(path); path = Path.GetDirectoryName(path))
+        {
+            if (File.Exists(path))
+                throw new IOException(refusal(path));
+        }
+    }
+
+    private static bool IsInside(string path, string folder) =>
+        path.StartsWith(Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar, PathComparison);
+
+    /// <summary>The full path with each symbolic link along it that exists resolved, component by component.</summary>
+    private static string RealPath(string fullPath, int links = 0)
+    {
+        var root = Path.GetPathRoot(fullPath)!;
+        var real = root;
+        var names = fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (var i = 0; i < names.Length; i++)
+        {
+            real = Path.Combine(real, names[i]);
+            var entry = new FileInfo(real);
+            if (entry.LinkTarget is null || links >= MaxLinks)
+                continue;
+
+            // The target may lie below other links, and the rest of the path below it.
+            var target = Path.GetFullPath(entry.LinkTarget, Path.GetDirectoryName(real)!);
+            return RealPath(Path.Combine([target, .. names[(i + 1)..]]), links + 1);
+        }
+
+        return Path.TrimEndingDirectorySeparator(real);
+    }
+}
