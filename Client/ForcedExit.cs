@@ -25,7 +25,7 @@ internal sealed class ForcedExit : IDisposable
     private readonly Func<string> _lastLine;
     private readonly int _exitCode;
 
-    /// <param name="lastLine">Read at the deadline: the line that standard output gets before the process ends.</param>
+    /// <param name="lastLine">Read at the deadline: the last line that standard output gets before the process ends.</param>
     public ForcedExit(TimeSpan delay, Func<string> lastLine, int exitCode)
     {
         (_delay, _lastLine, _exitCode) = (delay, lastLine, exitCode);
@@ -52,11 +52,9 @@ internal sealed class ForcedExit : IDisposable
 
         lock (Exiting)
         {
-            if (_calledOff.IsSet)
+            if (_calledOff.IsSet || !TerminalLog.Close(_lastLine()))
                 return;
 
-            TerminalLog.Write(LogSeverity.Info, _lastLine());
-            Console.Out.Flush();
             Environment.Exit(_exitCode);
         }
     }

@@ -25,6 +25,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        TerminalLog.TakeConsole();
         EngineLog.Written += TerminalLog.Write;
         try
         {
