@@ -6,6 +6,9 @@ namespace Qel.Testing;
 /// <summary>Makes the bytes of small assemblies, to stand for downloaded ones.</summary>
 public static class TestAssembly
 {
+    /// <summary>What the gameplay of <see cref="BuildIdle"/> prints in <c>StartGameLogic</c>, just before it returns.</summary>
+    public const string IdleLine = "The gameplay has started, and does nothing.";
+
     /// <summary>What the gameplay of <see cref="BuildStuck"/> prints before it keeps the main thread.</summary>
     public const string StuckLine = "The gameplay keeps the main thread.";
 
@@ -23,8 +26,8 @@ public static class TestAssembly
         Save(name, targets is [] ? null : (typeName, gameApp => Array.ForEach(targets, target => Forward(gameApp, target))));
 
     /// <summary>
-    /// Its type <c>GameApp</c> has the two entry methods, and they do nothing: a gameplay that starts and never takes over.
-    /// It needs none of the tests' code, so a client in a process of its own can run it.
+    /// Its type <c>GameApp</c> has the two entry methods, and they do nothing but print <see cref="IdleLine"/>: a gameplay that
+    /// starts and never takes over. It needs none of the tests' code, so a client in a process of its own can run it.
     /// </summary>
     public static byte[] BuildIdle(string name)
     {
@@ -33,7 +36,9 @@ public static class TestAssembly
         static void Fill(TypeBuilder gameApp)
         {
             gameApp.DefineMethod("Entrance", Static, typeof(void), [typeof(object[])]).GetILGenerator().Emit(OpCodes.Ret);
-            gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator().Emit(OpCodes.Ret);
+            var code = gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator();
+            EmitWriteLine(code, IdleLine);
+            code.Emit(OpCodes.Ret);
         }
     }
 
