@@ -114,7 +114,7 @@ internal static class Program
         end.Give("the client has been closed, by its window or by Application.Quit");
 
         if (options.ScreenshotFile is { } file)
-            SaveScreenshot(loop.Capture()!, Path.GetFullPath(file));
+            SaveScreenshot(loop.Capture()!, file);
 
         return end.ExitCode ?? (player is { HasGameplayStarted: false } ? GameplayNotStarted : exitCode);
     }
@@ -144,6 +144,9 @@ internal static class Program
     /// <summary>Two clients on one folder would overwrite each other's settings and preferences.</summary>
     private static IDisposable LockDataFolder(string folder)
     {
+        if (ClientOptions.FileInTheWay(folder) is { } file)
+            throw new UsageException($"The data folder {folder} cannot be used: {(file == folder ? "it" : file)} is a file.");
+
         try
         {
             Directory.CreateDirectory(folder);
@@ -216,6 +219,7 @@ internal static class Program
         }
     }
 
+    /// <param name="path">Checked with the options already.</param>
     private static void SaveScreenshot(Texture picture, string path)
     {
         try
