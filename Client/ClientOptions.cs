@@ -32,6 +32,8 @@ internal sealed record ClientOptions(
         ["editor"] = PlayMode.EditorSimulation,
     };
 
+    private static readonly string[] AnswerNames = ["confirm", "cancel"];
+
     private static readonly Dictionary<string, Reachability> Networks = new()
     {
         ["lan"] = Reachability.LocalArea,
@@ -48,8 +50,8 @@ internal sealed record ClientOptions(
     {
         var settings = Text("--settings", "FILE", "A deployment's settings. Without them the client serves itself the sample.");
         var data = Text("--data", "DIR", "The persistent-data folder.");
-        var playMode = Choice("--play-mode", PlayModes.Keys, "Where the content comes from; host by default.");
-        var network = Choice("--network", Networks.Keys, "The network that the device reports.");
+        var playMode = Choice("--play-mode", [.. PlayModes.Keys], "Where the content comes from; host by default.");
+        var network = Choice("--network", [.. Networks.Keys], "The network that the device reports.");
         var language = Text("--language", "NAME", "The language that the device reports, such as Japanese.");
         var perf = Choice("--perf", ["1"], "Shows the performance recorder's button.");
         var headless = new Option<bool>("--headless") { Description = "Runs without a window." };
@@ -59,7 +61,9 @@ internal sealed record ClientOptions(
             Description = "Gives these answers to the dialogs, and ends once the gameplay has taken over.",
             Arity = ArgumentArity.ZeroOrMore,
             AllowMultipleArgumentsPerToken = true,
-        }.AcceptOnlyFromAmong("confirm", "cancel");
+            HelpName = string.Join('|', AnswerNames.Order()),
+        };
+        unattended.Validators.Add(CheckAnswers);
         var timeLimit = new Option<int>("--time-limit")
         {
             HelpName = "SECONDS",
@@ -75,6 +79,8 @@ internal sealed record ClientOptions(
         command.SetAction(_ => { });
 
         var parsed = command.Parse(args);
+        if (parsed.UnmatchedTokens is [var unmatched, ..])
+            throw new UsageException($"{Unexpected(unmatched)} See --help.");
         if (parsed.Errors is [var error, ..])
             throw new UsageException($"{error.Message} See --help.");
 
@@ -89,6 +95,11 @@ internal sealed record ClientOptions(
         if (parsed.GetResult(timeLimit) is { Implicit: false } && parsed.GetResult(unattended) is null)
             throw new UsageException("--time-limit is the limit of an --unattended run, and there is none.");
 
+        // Checked now, for it is written only once the run is over.
+        var screenshotFile = parsed.GetValue(screenshot) is { } screenshotName ? Path.GetFullPath(screenshotName) : null;
+        if (screenshotFile is not null && WhyNoScreenshotCanBe(screenshotFile) is { } screenshotTrouble)
+            throw new UsageException($"The screenshot cannot be saved as {screenshotFile}: {screenshotTrouble}");
+
         return new ClientOptions(
             parsed.GetValue(settings),
             Path.GetFullPath(parsed.GetValue(data) ?? DefaultDataFolder),
@@ -99,8 +110,44 @@ internal sealed record ClientOptions(
             parsed.GetValue(headless),
             parsed.GetResult(unattended) is null ? null : [.. parsed.GetValue(unattended)!.Select(answer => answer == "confirm")],
             parsed.GetValue(timeLimit),
-            parsed.GetValue(screenshot));
+            screenshotFile);
     }
+
+    /// <summary>
+    /// A file that stands at this full path, or in the place of one of the folders above it, so that no folder can be made
+    /// there; null when there is none. Nothing is made to find out.
+    /// </summary>
+    public static string? FileInTheWay(string path)
+    {
+        for (var place = path; place is not null && !Directory.Exists(place); place = Path.GetDirectoryName(place))
+        {
+            if (File.Exists(place))
+                return place;
+        }
+
+        return null;
+    }
+
+    private static string? WhyNoScreenshotCanBe(string path) =>
+        Directory.Exists(path) ? "it is a folder."
+        : FileInTheWay(Path.GetDirectoryName(path)!) is { } file ? $"{file} is a file."
+        : null;
+
+    /// <summary>
+    /// An unknown option that follows <c>--unattended</c> is taken for one of its answers: it gets the line of an unknown option.
+    /// </summary>
+    private static void CheckAnswers(OptionResult result)
+    {
+        if (result.Tokens.FirstOrDefault(token => !AnswerNames.Contains(token.Value)) is { Value: var wrong })
+        {
+            result.AddError(wrong.StartsWith('-')
+                ? Unexpected(wrong)
+                : $"Option '--unattended' takes the answers confirm and cancel, not '{wrong}'.");
+        }
+    }
+
+    private static string Unexpected(string token) =>
+        token.StartsWith('-') ? $"Unknown option '{token}'." : $"Unexpected argument '{token}'.";
 
     private static Option<string> Text(string name, string helpName, string description)
     {
@@ -128,8 +175,20 @@ internal sealed record ClientOptions(
         return 0;
     }
 
-    private static Option<string> Choice(string name, IEnumerable<string> values, string description) =>
-        new Option<string>(name) { Description = description }.AcceptOnlyFromAmong([.. values]);
+    /// <summary>The values are in the help as well as in the line for one that is not among them.</summary>
+    private static Option<string> Choice(string name, string[] values, string description)
+    {
+        var option = new Option<string>(name) { Description = description, HelpName = string.Join('|', values.Order()) };
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: var value }] && !values.Contains(value))
+                result.AddError($"Option '{name}' takes {Listed(values)}, not '{value}'.");
+        });
+        return option;
+    }
+
+    private static string Listed(string[] values) =>
+        values.Length == 1 ? values[0] : $"{string.Join(", ", values[..^1])} or {values[^1]}";
 
     private static SystemLanguage LanguageNamed(string name)
     {

@@ -20,10 +20,16 @@ internal static class DeploymentSettings
     {
         try
         {
+            if (Directory.Exists(path))
+                throw new InvalidDataException("it is a folder.");
             if (new FileInfo(path) is { Exists: true, Length: > MaxFileBytes })
                 throw new InvalidDataException("it is too large.");
 
-            Apply(File.ReadAllText(path));
+            var text = File.ReadAllText(path);
+            if (string.IsNullOrWhiteSpace(text))
+                throw new InvalidDataException("it is empty.");
+
+            Apply(text);
         }
         catch (JsonException exception)
         {

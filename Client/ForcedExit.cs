@@ -16,7 +16,8 @@ internal sealed class ForcedExit : IDisposable
     // One wait is at most int.MaxValue milliseconds long, and a time limit may be further off.
     private static readonly TimeSpan LongestWait = TimeSpan.FromDays(1);
 
-    // Held from the last line on, so that only one forced exit speaks, and none once it has been called off.
+    // Held from the last line on, so that only one end speaks: a forced exit, and then none once it has been called off or
+    // the main thread has written its own last line.
     private static readonly Lock Exiting = new();
 
     private readonly ManualResetEventSlim _calledOff = new();
@@ -25,7 +26,7 @@ internal sealed class ForcedExit : IDisposable
     private readonly Func<string> _lastLine;
     private readonly int _exitCode;
 
-    /// <param name="lastLine">Read at the deadline: the line that standard output gets before the process ends.</param>
+    /// <param name="lastLine">Read at the deadline: the last line that standard output gets before the process ends.</param>
     public ForcedExit(TimeSpan delay, Func<string> lastLine, int exitCode)
     {
         (_delay, _lastLine, _exitCode) = (delay, lastLine, exitCode);
@@ -34,6 +35,16 @@ internal sealed class ForcedExit : IDisposable
 
     /// <summary>The last line of a forced end, when no other line has said why the client ends.</summary>
     public static string LastLine(string reason) => $"The client ends without its shut-down: {reason}.";
+
+    /// <summary>
+    /// The end in good order: writes the main thread's last line, when it has one, after which no forced exit speaks or ends the
+    /// process. Once a forced exit has begun, this waits for the end of the process.
+    /// </summary>
+    public static void WriteLastLine(string? line)
+    {
+        lock (Exiting)
+            TerminalLog.Close(line);
+    }
 
     /// <summary>Calls the exit off. Once the deadline has come, this waits for the end of the process.</summary>
     public void Dispose()
@@ -52,11 +63,9 @@ internal sealed class ForcedExit : IDisposable
 
         lock (Exiting)
         {
-            if (_calledOff.IsSet)
+            if (_calledOff.IsSet || !TerminalLog.Close(_lastLine()))
                 return;
 
-            TerminalLog.Write(LogSeverity.Info, _lastLine());
-            Console.Out.Flush();
             Environment.Exit(_exitCode);
         }
     }

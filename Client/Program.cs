@@ -15,29 +15,57 @@ internal static class Program
     private const int BadUsage = 2;
     private const int GameplayNotStarted = 3;
 
-    // A forced end gives 128 and the signal's number, as a shell reports a process that the signal has killed.
+    // A forced end by a signal, and an unattended run that a signal ends, give 128 and the signal's number, as a shell reports
+    // a process that the signal has killed.
     private const int EndedBySignal = 128;
     private const int SIGINT = 2;
     private const int SIGTERM = 15;
 
+    // Kept for the whole process: a signal that comes while the client writes its last line must not end it by default.
+    private static readonly List<PosixSignalRegistration> SignalHandlers = [];
+
+    // Guards the hand-over of a stop that a signal asks for: before the loop runs, it keeps the loop from starting at all.
+    private static readonly Lock Stopping = new();
+    private static SynchronizationContext? _loopThread;
+    private static bool _isStopAsked;
+
+    private static volatile bool _hasLoopBegun;
     private static volatile bool _hasLoopEnded;
     private static int _signalsReceived;
 
     private static int Main(string[] args)
     {
+        TerminalLog.TakeConsole();
         EngineLog.Written += TerminalLog.Write;
+        RunEnd? end = null;
+        int exitCode;
         try
         {
-            return ClientOptions.Parse(args) is { } options ? Start(options) : 0;
+            if (ClientOptions.Parse(args) is { } options)
+            {
+                // Before the sample and the window: a signal that comes while they get ready ends the run in good order too.
+                end = new RunEnd(options.Answers is not null);
+                SignalHandlers.Add(QuitOn(PosixSignal.SIGINT, SIGINT, end));
+                SignalHandlers.Add(QuitOn(PosixSignal.SIGTERM, SIGTERM, end));
+                exitCode = Start(options, end);
+            }
+            else
+            {
+                exitCode = 0;
+            }
         }
         catch (Exception exception) when (exception is UsageException or NoDisplayException)
         {
             Console.Error.WriteLine(exception.Message.ReplaceLineEndings(" "));
-            return BadUsage;
+            exitCode = BadUsage;
         }
+
+        // Everything else has been written by now, the shut-down's lines as well.
+        ForcedExit.WriteLastLine(end?.LastLine);
+        return exitCode;
     }
 
-    private static int Start(ClientOptions options)
+    private static int Start(ClientOptions options, RunEnd end)
     {
         if (options.SettingsFile is { } settingsFile)
             DeploymentSettings.ApplyFile(settingsFile);
@@ -64,35 +92,61 @@ internal static class Program
         };
 
         using var loop = new FrameLoop((desktop?.Host ?? new EngineHost()) with { Device = device }, settings);
-        return Run(loop, options);
+        return Run(loop, options, end);
     }
 
-    private static int Run(FrameLoop loop, ClientOptions options)
+    private static int Run(FrameLoop loop, ClientOptions options, RunEnd end)
     {
         if (loop.Settings.IsEditor)
             LoadLooseAssemblies(loop.Settings.ShippedContentFolder);
 
         StartScene.Load(loop);
-        var player = options.Answers is { } answers ? UnattendedPlayer.Begin(answers, options.TimeLimitSeconds) : null;
+        var player = options.Answers is { } answers ? UnattendedPlayer.Begin(answers, options.TimeLimitSeconds, end) : null;
 
-        using var interrupt = QuitOn(PosixSignal.SIGINT, SIGINT, player);
-        using var termination = QuitOn(PosixSignal.SIGTERM, SIGTERM, player);
-        int exitCode;
-        using (player?.WatchTimeLimit(GameplayNotStarted))
-            exitCode = loop.Run();
+        var exitCode = 0;
+        if (BeginLoop())
+        {
+            using (player?.WatchTimeLimit(GameplayNotStarted))
+                exitCode = loop.Run();
+        }
 
-        _hasLoopEnded = true;
-        player?.OnLoopEnded();
+        EndLoop();
+        end.Give("the client has been closed, by its window or by Application.Quit");
 
         if (options.ScreenshotFile is { } file)
-            SaveScreenshot(loop.Capture()!, Path.GetFullPath(file));
+            SaveScreenshot(loop.Capture()!, file);
 
-        return player is { HasGameplayStarted: false } ? GameplayNotStarted : exitCode;
+        return end.ExitCode ?? (player is { HasGameplayStarted: false } ? GameplayNotStarted : exitCode);
+    }
+
+    /// <summary>False when a signal has asked the client to stop already: then the loop is not to run at all.</summary>
+    private static bool BeginLoop()
+    {
+        lock (Stopping)
+        {
+            if (_isStopAsked)
+                return false;
+
+            _loopThread = SynchronizationContext.Current;
+            _hasLoopBegun = true;
+            return true;
+        }
+    }
+
+    private static void EndLoop()
+    {
+        lock (Stopping)
+            _loopThread = null;
+
+        _hasLoopEnded = true;
     }
 
     /// <summary>Two clients on one folder would overwrite each other's settings and preferences.</summary>
     private static IDisposable LockDataFolder(string folder)
     {
+        if (ClientOptions.FileInTheWay(folder) is { } file)
+            throw new UsageException($"The data folder {folder} cannot be used: {(file == folder ? "it" : file)} is a file.");
+
         try
         {
             Directory.CreateDirectory(folder);
@@ -123,45 +177,49 @@ internal static class Program
     }
 
     /// <summary>
-    /// The first signal ends the loop in good order. A client that has not ended a few seconds later, or that gets a second
-    /// signal, ends at once: a gameplay that keeps the main thread cannot hold it.
+    /// The first signal ends the run in good order: it stops the loop, or keeps it from starting. A client that has not ended
+    /// a few seconds later, or that gets a second signal, ends at once: a gameplay that keeps the main thread cannot hold it.
+    /// An unattended run that a signal ends gives the signal's exit code, for the gameplay has not taken over.
     /// </summary>
-    private static PosixSignalRegistration QuitOn(PosixSignal signal, int signalNumber, UnattendedPlayer? player)
-    {
-        var mainThread = SynchronizationContext.Current!;
-        return PosixSignalRegistration.Create(signal, context =>
+    private static PosixSignalRegistration QuitOn(PosixSignal signal, int signalNumber, RunEnd end) =>
+        PosixSignalRegistration.Create(signal, context =>
         {
             context.Cancel = true;
             var isFirst = Interlocked.Increment(ref _signalsReceived) == 1;
             if (isFirst)
-                mainThread.Post(_ => Stop(player, $"{signal} has asked the client to stop"), null);
+            {
+                var exitCode = end.IsUnattended ? EndedBySignal + signalNumber : (int?)null;
+                Stop(end, $"{signal} has asked the client to stop", exitCode);
+            }
 
             var patienceSeconds = isFirst ? ForcedExit.PatienceSeconds : 0;
             _ = new ForcedExit(TimeSpan.FromSeconds(patienceSeconds), LastLine, EndedBySignal + signalNumber);
 
             string LastLine()
             {
-                var reason = (isFirst, _hasLoopEnded) switch
+                var asked = $"{signal} has asked the client to stop, and in {patienceSeconds} seconds";
+                var reason = (isFirst, _hasLoopBegun, _hasLoopEnded) switch
                 {
-                    (false, _) => $"{signal} has come after an earlier signal to stop",
-                    (true, false) => $"{signal} has asked the client to stop, and in {patienceSeconds} seconds the gameplay"
-                        + " has not given the main thread back",
-                    (true, true) => $"{signal} has asked the client to stop, and in {patienceSeconds} seconds its shut-down"
-                        + " has not ended",
+                    (false, _, _) => $"{signal} has come after an earlier signal to stop",
+                    (true, _, true) => $"{asked} its shut-down has not ended",
+                    (true, true, false) => $"{asked} the gameplay has not given the main thread back",
+                    (true, false, false) => $"{asked} the client has not finished starting",
                 };
-                return player?.ForcedEndLine(reason) ?? ForcedExit.LastLine(reason);
+                return end.ForcedLine(reason);
             }
         });
-    }
 
-    private static void Stop(UnattendedPlayer? player, string reason)
+    private static void Stop(RunEnd end, string reason, int? exitCode)
     {
-        if (player is null)
-            Application.Quit();
-        else
-            player.End(reason);
+        lock (Stopping)
+        {
+            _isStopAsked = true;
+            end.Give(reason, exitCode);
+            _loopThread?.Post(static _ => Application.Quit(), null);
+        }
     }
 
+    /// <param name="path">Checked with the options already.</param>
     private static void SaveScreenshot(Texture picture, string path)
     {
         try

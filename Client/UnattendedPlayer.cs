@@ -12,7 +12,8 @@ namespace Client;
 /// </summary>
 /// <param name="answers">True for confirm.</param>
 /// <param name="timeLimitSeconds">In the engine's real time.</param>
-internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : Component
+/// <param name="end">Where the player gives its reason to end; the client writes the line once its shut-down is over.</param>
+internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds, RunEnd end) : Component
 {
     // Longer than the launcher ever waits by itself, which is for four tries at a stalled file.
     private const double PatienceSeconds = 300;
@@ -23,7 +24,6 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : C
     private (ProcedureBase? Procedure, long DownloadedBytes, int Answered) _lastProgress;
     private double _lastProgressSeconds;
     private bool _isOutOfTime;
-    private volatile bool _hasEnded;
 
     public bool HasGameplayStarted =>
         !_isOutOfTime && StartupHalt.Reason is null && (_isLaunchUIUnloaded || HasStartedGameLogic);
@@ -34,12 +34,12 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : C
 
     private static LaunchPopView? OpenDialog => Stage.Root.Children.OfType<LaunchPop>().FirstOrDefault()?.View;
 
-    /// <inheritdoc cref="UnattendedPlayer(bool[], int)"/>
-    public static UnattendedPlayer Begin(bool[] answers, int timeLimitSeconds)
+    /// <inheritdoc cref="UnattendedPlayer(bool[], int, RunEnd)"/>
+    public static UnattendedPlayer Begin(bool[] answers, int timeLimitSeconds, RunEnd end)
     {
         var owner = new SceneObject("Unattended player");
         owner.KeepAcrossScenes();
-        return owner.Add(new UnattendedPlayer(answers, timeLimitSeconds));
+        return owner.Add(new UnattendedPlayer(answers, timeLimitSeconds, end));
     }
 
     /// <summary>
@@ -48,31 +48,21 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : C
     /// </summary>
     public ForcedExit WatchTimeLimit(int exitCode) => new(
         TimeSpan.FromSeconds(timeLimitSeconds - EngineTime.RealSeconds) + TimeSpan.FromSeconds(ForcedExit.PatienceSeconds),
-        () => ForcedEndLine(
+        () => end.ForcedLine(
             $"the time limit of {timeLimitSeconds} seconds is up, and the gameplay has not given the main thread back"),
         exitCode);
 
-    /// <summary>The last line of an end forced from another thread: a run that has not said why it ends says so.</summary>
-    public string ForcedEndLine(string reason) => _hasEnded ? ForcedExit.LastLine(reason) : EndingLine(reason);
-
-    /// <summary>Writes the last line and quits, unless the run has ended already.</summary>
+    /// <summary>Gives the reason to end and quits, unless the run has a reason to end already.</summary>
     public void End(string reason)
     {
-        if (_hasEnded)
-            return;
-
-        _hasEnded = true;
-        EngineLog.Info(EndingLine(reason));
-        Application.Quit();
+        if (end.Give(reason))
+            Application.Quit();
     }
-
-    /// <summary>Gives the run its last line when the loop has ended by other means than this player.</summary>
-    public void OnLoopEnded() => End("the client has been closed, by its window or by Application.Quit");
 
     protected override void OnUpdate()
     {
-        // Once somebody else has asked to quit, the loop's end gives the last line.
-        if (_hasEnded || !Application.IsPlaying)
+        // Once somebody else has asked to quit, the client gives the reason when the loop has ended.
+        if (end.HasReason || !Application.IsPlaying)
             return;
 
         if (_isLaunchUIUnloaded)
@@ -91,8 +81,6 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds) : C
         _isLaunchUIUnloaded = _wasLaunchUIAvailable && !UILoadMgr.Instance.IsAvailable;
         _wasLaunchUIAvailable |= UILoadMgr.Instance.IsAvailable;
     }
-
-    private static string EndingLine(string reason) => $"[unattended] Ending: {reason}.";
 
     private void RunOutOfTime()
     {

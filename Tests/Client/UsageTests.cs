@@ -5,12 +5,18 @@ namespace Client.Tests;
 public class UsageTests
 {
     [Theory]
-    [InlineData("--headless --play-mode sideways", "sideways")]
+    [InlineData("--headless --play-mode sideways", "Option '--play-mode' takes host, offline, web or editor, not 'sideways'.")]
     [InlineData("--headless --language Klingon", "Klingon")]
-    [InlineData("--headless --unattended maybe", "maybe")]
+    [InlineData("--headless --unattended maybe", "Option '--unattended' takes the answers confirm and cancel, not 'maybe'.")]
+    [InlineData("--headless --unattended --verbose", "Unknown option '--verbose'. See --help.")]
+    [InlineData("--headless --verbose", "Unknown option '--verbose'. See --help.")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
+    [InlineData("--screenshot DIR", "The screenshot cannot be saved as DIR: it is a folder.")]
+    [InlineData("--screenshot FILE/a.png", "The screenshot cannot be saved as FILE/a.png: FILE is a file.")]
     [InlineData("--headless --settings nowhere.json", "nowhere.json")]
+    [InlineData("--headless --settings DIR", "The settings file DIR cannot be used: it is a folder.")]
     [InlineData("--settings --headless", "--settings")]
+    [InlineData("--headless --data FILE", "The data folder FILE cannot be used: it is a file.")]
     [InlineData("--unattended", "--headless")]
     [InlineData("--headless --time-limit 5", "--unattended")]
     [InlineData("--headless --unattended --time-limit 0", "--time-limit")]
@@ -21,12 +27,15 @@ public class UsageTests
     public async Task Bad_options_and_a_missing_display_get_one_clear_line(string options, string mentioned)
     {
         using var data = new TempFolder();
-        // As in a shell, '' is an empty argument.
-        var words = options.Split(' ').Select(word => word == "''" ? "" : word);
-        using var client = new ClientProcess(["--data", data.Path, .. words]);
+        var file = data.Write("file", "");
+
+        // As in a shell, '' is an empty argument. DIR is a folder that exists, FILE a file.
+        string Place(string text) => text.Replace("DIR", data.Path).Replace("FILE", file);
+        var words = options.Split(' ').Select(word => word == "''" ? "" : Place(word)).ToArray();
+        using var client = new ClientProcess(words.Contains("--data") ? words : ["--data", data.Path, .. words]);
 
         await client.ExpectExitAsync(2);
-        Assert.Contains(mentioned, Assert.Single(client.Lines));
+        Assert.Contains(Place(mentioned), Assert.Single(client.Lines));
     }
 
     [Fact]
@@ -42,6 +51,7 @@ public class UsageTests
 
     [Theory]
     [InlineData("""{"CLIENT_SECRET": hush}""", "not valid JSON")]
+    [InlineData("", "cannot be used: it is empty.")]
     [InlineData("[]", "not a JSON object")]
     [InlineData("""{"CDN_URL": 5}""", "CDN_URL")]
     [InlineData("""{"CDN_ULR": "hush"}""", "CDN_ULR")]

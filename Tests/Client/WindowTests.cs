@@ -80,6 +80,18 @@ public sealed class WindowTests : IDisposable
         Assert.StartsWith("# 性能统计报告", File.ReadAllText(path));
     }
 
+    [Fact]
+    public async Task An_unattended_run_saves_its_screenshot_before_its_last_line()
+    {
+        var file = _folder.PathOf("pictures/last.png");
+        var client = Start("--unattended", "--screenshot", file);
+
+        await client.ExpectExitAsync(0);
+        Assert.Equal("[unattended] Ending: the gameplay has taken over.", client.Lines[^1]);
+        Assert.Contains($"The screenshot is at {file}", client.Lines);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(file)[..4]);
+    }
+
     private static bool IsGold(Color color) => color is { R: > 220, G: > 150, B: < 160 };
 
     private static bool IsLawn(Color color) => color is { R: < 70, G: > 70 and < 130, B: > 80 and < 140 };

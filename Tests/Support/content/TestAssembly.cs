@@ -6,8 +6,14 @@ namespace Qel.Testing;
 /// <summary>Makes the bytes of small assemblies, to stand for downloaded ones.</summary>
 public static class TestAssembly
 {
+    /// <summary>What the gameplay of <see cref="BuildIdle"/> prints in <c>StartGameLogic</c>, just before it returns.</summary>
+    public const string IdleLine = "The gameplay has started, and does nothing.";
+
     /// <summary>What the gameplay of <see cref="BuildStuck"/> prints before it keeps the main thread.</summary>
     public const string StuckLine = "The gameplay keeps the main thread.";
+
+    /// <summary>What the thread of <see cref="BuildStuck"/>'s gameplay prints, a line every millisecond or so.</summary>
+    public const string BusyLine = "The gameplay's own thread is still at work.";
 
     private const MethodAttributes Static = MethodAttributes.Public | MethodAttributes.Static;
 
@@ -39,8 +45,8 @@ public static class TestAssembly
     }
 
     /// <summary>
-    /// Its type <c>GameApp</c> has the two entry methods, and they do nothing: a gameplay that starts and never takes over.
-    /// It needs none of the tests' code, so a client in a process of its own can run it.
+    /// Its type <c>GameApp</c> has the two entry methods, and they do nothing but print <see cref="IdleLine"/>: a gameplay that
+    /// starts and never takes over. It needs none of the tests' code, so a client in a process of its own can run it.
     /// </summary>
     public static byte[] BuildIdle(string name)
     {
@@ -49,13 +55,16 @@ public static class TestAssembly
         static void Fill(TypeBuilder gameApp)
         {
             gameApp.DefineMethod("Entrance", Static, typeof(void), [typeof(object[])]).GetILGenerator().Emit(OpCodes.Ret);
-            gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator().Emit(OpCodes.Ret);
+            var code = gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator();
+            EmitWriteLine(code, IdleLine);
+            code.Emit(OpCodes.Ret);
         }
     }
 
     /// <summary>
-    /// Like <see cref="BuildIdle"/>, but its <c>StartGameLogic</c> prints <see cref="StuckLine"/> and then never returns, as a
-    /// gameplay caught in a deadlock does: the main thread is not given back.
+    /// Like <see cref="BuildIdle"/>, but its <c>StartGameLogic</c> starts a thread that prints <see cref="BusyLine"/> over and
+    /// over, prints <see cref="StuckLine"/> and then never returns, as a gameplay caught in a deadlock does: the main thread is
+    /// not given back, and the gameplay's other threads go on.
     /// </summary>
     public static byte[] BuildStuck(string name)
     {
@@ -64,13 +73,40 @@ public static class TestAssembly
         static void Fill(TypeBuilder gameApp)
         {
             gameApp.DefineMethod("Entrance", Static, typeof(void), [typeof(object[])]).GetILGenerator().Emit(OpCodes.Ret);
+
+            var work = gameApp.DefineMethod("Work", Static, typeof(void), []);
+            var workCode = work.GetILGenerator();
+            var again = workCode.DefineLabel();
+            workCode.MarkLabel(again);
+            EmitWriteLine(workCode, BusyLine);
+            EmitSleep(workCode, 1);
+            workCode.Emit(OpCodes.Br, again);
+
             var code = gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator();
-            code.Emit(OpCodes.Ldstr, StuckLine);
-            code.EmitCall(OpCodes.Call, typeof(Console).GetMethod(nameof(Console.WriteLine), [typeof(string)])!, null);
-            code.Emit(OpCodes.Ldc_I4, Timeout.Infinite);
-            code.EmitCall(OpCodes.Call, typeof(Thread).GetMethod(nameof(Thread.Sleep), [typeof(int)])!, null);
+            code.Emit(OpCodes.Ldnull);
+            code.Emit(OpCodes.Ldftn, work);
+            code.Emit(OpCodes.Newobj, typeof(ThreadStart).GetConstructor([typeof(object), typeof(nint)])!);
+            code.Emit(OpCodes.Newobj, typeof(Thread).GetConstructor([typeof(ThreadStart)])!);
+            code.Emit(OpCodes.Dup);
+            code.Emit(OpCodes.Ldc_I4_1);
+            code.EmitCall(OpCodes.Callvirt, typeof(Thread).GetProperty(nameof(Thread.IsBackground))!.SetMethod!, null);
+            code.EmitCall(OpCodes.Callvirt, typeof(Thread).GetMethod(nameof(Thread.Start), [])!, null);
+            EmitWriteLine(code, StuckLine);
+            EmitSleep(code, Timeout.Infinite);
             code.Emit(OpCodes.Ret);
         }
+    }
+
+    private static void EmitWriteLine(ILGenerator code, string line)
+    {
+        code.Emit(OpCodes.Ldstr, line);
+        code.EmitCall(OpCodes.Call, typeof(Console).GetMethod(nameof(Console.WriteLine), [typeof(string)])!, null);
+    }
+
+    private static void EmitSleep(ILGenerator code, int milliseconds)
+    {
+        code.Emit(OpCodes.Ldc_I4, milliseconds);
+        code.EmitCall(OpCodes.Call, typeof(Thread).GetMethod(nameof(Thread.Sleep), [typeof(int)])!, null);
     }
 
     private static byte[] Save(string name, (string Name, Action<TypeBuilder> Fill)? type)
