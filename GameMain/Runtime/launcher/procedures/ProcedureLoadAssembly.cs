@@ -78,12 +78,7 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
     }
 
     /// <summary>Where the content keeps the bytes of an assembly or of its metadata.</summary>
-    public static string AssetPathOf(string dllName)
-    {
-        var settings = SettingsUtils.HotUpdateSettings;
-        var fileName = dllName + settings.AssemblyTextAssetExtension;
-        return Path.Combine("Assets", settings.AssemblyTextAssetPath, fileName).Replace('\\', '/');
-    }
+    public static string AssetPathOf(string dllName) => SettingsUtils.HotUpdateSettings.AssetPathOf(dllName);
 
     private static void Trace(string text)
     {
