@@ -46,7 +46,12 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
         }
         else if (!settings.m_Enable)
         {
-            TakeAssembliesOfProcess("Main logic assembly missing. Enable");
+            // In these modes nothing but the content can bring the gameplay, and the client itself does not link it.
+            TakeAssembliesOfProcess(
+                "Main logic assembly missing. Enable",
+                $"hotUpdate.enable of {SettingsUtils.GlobalSettingsFiles} is false, so the launcher looks for the main assembly"
+                + $" {settings.LogicMainDllName} among the client's own assemblies, which do not hold it: set it to true, for the"
+                + " launcher to load hotUpdate.assemblies from the content, and build the client again.");
         }
         else
         {
@@ -106,7 +111,8 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
     private string? AcceptedName(object? userData) =>
         userData is AssemblyLoadRequest(var session, { Length: > 0 } dllName) && session == _loadSession ? dllName : null;
 
-    private void TakeAssembliesOfProcess(string complaint)
+    /// <param name="whatToChange">A line for the developer, beside the complaint.</param>
+    private void TakeAssembliesOfProcess(string complaint, string? whatToChange = null)
     {
         var settings = SettingsUtils.HotUpdateSettings;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
@@ -119,7 +125,11 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
         }
 
         if (m_MainLogicAssembly is null)
+        {
             Log.Fatal(complaint);
+            if (whatToChange is not null)
+                Log.Error(whatToChange);
+        }
     }
 
     private void OnAssemblyLoaded(string assetName, object? asset, float duration, object? userData)

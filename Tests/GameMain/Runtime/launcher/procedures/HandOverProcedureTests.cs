@@ -177,16 +177,26 @@ public sealed class HandOverProcedureTests : LauncherFixture
         Assert.Equal(2, Server.Requests.Count(request => request.Path.EndsWith(BundleOf("Main"))));
     }
 
+    /// <summary>In the editor mode the client itself loads the gameplay; in the others only hot update can bring it.</summary>
     [Theory]
     [InlineData(PlayMode.EditorSimulation, true, "NeedLoadDll")]
     [InlineData(PlayMode.Offline, false, "Enable")]
+    [InlineData(PlayMode.Host, false, "Enable")]
     public void Without_hot_update_the_main_assembly_has_to_be_in_the_process(PlayMode playMode, bool isEnabled, string complaint)
     {
         var main = $"In{playMode}.dll";
         HotUpdate = HotUpdate with { m_Enable = isEnabled, HotUpdateAssemblies = [main], LogicMainDllName = main };
         Launch(playMode);
         Assert.EndsWith("\nMain logic assembly is unavailable.", RunToDialog(LaunchText.DownloadFailed));
-        Assert.Contains($"Main logic assembly missing. {complaint}", Assert.Single(Game.Errors));
+        var whatToChange = isEnabled
+            ? []
+            : new[]
+            {
+                $"hotUpdate.enable of {SettingsFiles} is false, so the launcher looks for the main assembly {main} among the"
+                + " client's own assemblies, which do not hold it: set it to true, for the launcher to load"
+                + " hotUpdate.assemblies from the content, and build the client again.",
+            };
+        Assert.Equal([$"Main logic assembly missing. {complaint}", .. whatToChange], Game.Errors);
 
         new HotUpdateContext().LoadFromBytes(GameApp($"In{playMode}", "Entrance", "StartGameLogic"));
         Confirm();
