@@ -12,6 +12,9 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
 {
     private const string ObfuscationKeyPath = "Obfuscation/Key";
 
+    /// <summary>Where <c>dotnet build -c Release</c> leaves a gameplay's assemblies, as the README's steps make it.</summary>
+    private const string GameplayBuildFolder = "bin/Release/net10.0/";
+
     private readonly HashSet<string> m_FailedCriticalAssemblies = [];
     private readonly Dictionary<string, byte[]> _pendingAssemblyBytes = [];
     private List<Assembly> m_HotfixAssemblys = [];
@@ -212,6 +215,16 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
             try
             {
                 m_HotfixAssemblys.Add(context.LoadFromBytes(bytes));
+            }
+            catch (BadImageFormatException exception)
+            {
+                // The file is there but holds something else, such as a reference assembly or symbols: its trace says nothing
+                // that this line does not.
+                Log.Fatal(
+                    $"{AssetPathOf(name)} is not an assembly that can be run: it must be a copy of the {name} that the"
+                    + $" gameplay's build leaves in its {GameplayBuildFolder}. Loading it said: {exception.Message}");
+                FailCritically(name, exception.Message);
+                return;
             }
             catch (Exception exception)
             {

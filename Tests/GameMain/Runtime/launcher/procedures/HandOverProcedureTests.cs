@@ -205,6 +205,24 @@ public sealed class HandOverProcedureTests : LauncherFixture
     }
 
     [Theory]
+    [InlineData("reference", "Reference assemblies cannot be loaded for execution. (0x80131058)")]
+    [InlineData("symbols", "Bad IL format.")]
+    public void An_assembly_file_that_cannot_be_run_gets_one_line_that_says_what_it_must_be_a_copy_of(string kind, string error)
+    {
+        var symbols = Path.Combine(AppContext.BaseDirectory, "GameMain.Runtime.pdb");
+        PutAssembly("Main", kind == "reference" ? TestAssembly.BuildReference("Main") : File.ReadAllBytes(symbols));
+        Launch();
+
+        Assert.EndsWith(error, RunToDialog(LaunchText.DownloadFailed));
+        var line = Assert.Single(Game.Errors);
+        Assert.StartsWith(
+            "Assets/Hotfix/Main.dll.bytes is not an assembly that can be run: it must be a copy of the Main.dll that the"
+            + " gameplay's build leaves in its bin/Release/net10.0/. Loading it said: ",
+            line);
+        Assert.EndsWith(error, line);
+    }
+
+    [Theory]
     [InlineData("GameApp", "StartGameLogic", "Main logic entry method 'Entrance' missing.", 0)]
     [InlineData("GameApp", "Entrance", "Main logic entry method 'StartGameLogic' missing.", 1)]
     [InlineData("MyGame.GameApp", "Entrance StartGameLogic", "Main logic type 'GameApp' missing.", 0)]
