@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Qel.Testing;
 using static Client.Tests.TestDeployment;
 
@@ -58,6 +59,26 @@ public class VersionRoadTests
         run.ExpectDialogs(1027);
         Assert.False(File.Exists(workingFolder.PathOf("ran")));
         run.Expect(complaint);
+    }
+
+    [Fact]
+    public async Task A_client_secret_that_is_not_the_deployments_is_named_beside_the_refusals_of_both_services()
+    {
+        await using var deployment = new TestDeployment();
+        // The geolocation service, which refuses a wrong key with the same status, signs nothing.
+        var settings = JsonNode.Parse(File.ReadAllText(deployment.SettingsFile))!;
+        settings["CLIENT_SECRET"] = "another deployment's";
+        settings["IP_LOCATION_URL"] = $"{settings["IP_LOCATION_URL"]}0";
+        File.WriteAllText(deployment.SettingsFile, settings.ToJsonString());
+
+        var run = await deployment.RunAsync(3, "cancel");
+        run.ExpectDialogs(1018);
+        run.Expect("[IP选服] IP 定位失败：HTTP 403", "Version query failed: HTTP 403 - (403)");
+        const string Change = "has refused the request's signature (HTTP 403), so the CLIENT_SECRET of the settings is not the"
+            + " deployment's: a restarted serve --write-settings writes the deployment's into the settings file.";
+        Assert.Equal(
+            [$"warning: The channel service {Change}", $"error: The version service {Change}"],
+            run.Lines.Where(line => line.Contains("refused the request's signature")));
     }
 
     [Fact]
