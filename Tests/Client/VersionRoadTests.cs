@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Qel.Testing;
 using static Client.Tests.TestDeployment;
@@ -79,6 +80,42 @@ public class VersionRoadTests
         Assert.Equal(
             [$"warning: The channel service {Change}", $"error: The version service {Change}"],
             run.Lines.Where(line => line.Contains("refused the request's signature")));
+    }
+
+    /// <summary>
+    /// The settings hold another deployment's key, or the publisher has replaced the key since the device took its version:
+    /// then the device starts on that version, and the new one is refused.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1014)]
+    [InlineData(true, 1018)]
+    public async Task A_content_public_key_that_did_not_sign_the_version_is_named_once_however_often_the_manifest_is_refused(
+        bool hasKeyBeenReplaced, int dialog)
+    {
+        await using var deployment = new TestDeployment();
+        if (hasKeyBeenReplaced)
+        {
+            await deployment.RunAsync(0);
+            deployment.PublishWithNewKey("two");
+        }
+        else
+        {
+            using var otherKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            var settings = JsonNode.Parse(File.ReadAllText(deployment.SettingsFile))!;
+            settings["CONTENT_PUBLIC_KEY"] = otherKey.ExportSubjectPublicKeyInfoPem();
+            File.WriteAllText(deployment.SettingsFile, settings.ToJsonString());
+        }
+
+        var run = await deployment.RunAsync(3, "confirm confirm cancel");
+        run.ExpectDialogs(dialog, dialog, dialog);
+        Assert.Equal(3, run.Lines.Count(line => line == "error: The manifest's signature does not match the content public key."));
+        Assert.Equal(
+            [
+                $"error: The version {deployment.Version} is refused: its manifest was signed by another key than the"
+                + " CONTENT_PUBLIC_KEY of the settings, or altered on its way. A client needs the deployment's content.key.pub"
+                + " as its CONTENT_PUBLIC_KEY, which a restarted serve --write-settings writes.",
+            ],
+            run.Lines.Where(line => line.Contains("CONTENT_PUBLIC_KEY")));
     }
 
     [Fact]
