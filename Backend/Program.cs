@@ -164,6 +164,15 @@ internal static class Program
                 + $" '{Path.Combine(Path.GetDirectoryName(settingsFile)!, "my.json")}'.");
         }
 
+        // The root is static files that anyone may be served, and the settings hold the client secret.
+        if (PublishingPaths.IsInside(PublishingPaths.RealPath(settingsFile), PublishingPaths.RealPath(root)))
+        {
+            var served = Path.TrimEndingDirectorySeparator(root);
+            throw new IOException(
+                $"'{settingsFile}' lies inside the root '{served}', which is served to anyone: --write-settings names a file"
+                + $" outside it, such as '{Path.Combine(Path.GetDirectoryName(served)!, "my.json")}'.");
+        }
+
         if (Path.GetDirectoryName(settingsFile) is { } folder && !Directory.Exists(folder))
             throw new DirectoryNotFoundException($"There is no folder '{folder}' to write the settings '{settingsFile}' into.");
     }

@@ -67,11 +67,11 @@ internal static class PublishingPaths
         }
     }
 
-    private static bool IsInside(string path, string folder) =>
+    public static bool IsInside(string path, string folder) =>
         path.StartsWith(Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar, PathComparison);
 
     /// <summary>The full path with each symbolic link along it that exists resolved, component by component.</summary>
-    private static string RealPath(string fullPath, int links = 0)
+    public static string RealPath(string fullPath, int links = 0)
     {
         var root = Path.GetPathRoot(fullPath)!;
         var real = root;

@@ -122,6 +122,11 @@ public sealed class CommandLineTests : IDisposable
         "serve", "--root", "published", "--key", "content.key.pub", "--write-settings", "content.key")]
     [InlineData(1, "'{0}/published.client-secret' is the client secret; --write-settings names a file of its own",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "published.client-secret")]
+    [InlineData(1, "'{0}/content.key.pub' is the public key; --write-settings names a file of its own",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "content.key.pub")]
+    [InlineData(1, "'{0}/published/.signer' lies inside the root '{0}/published', which is served to anyone: --write-settings"
+        + " names a file outside it, such as '{0}/my.json'.",
+        "serve", "--root", "published/", "--key", "content.key", "--write-settings", "published/.signer")]
     [InlineData(1, "'{0}/damaged.pub' is not a P-256 key in PEM form.", "serve", "--root", "published", "--key", "damaged.pub")]
     [InlineData(1, "The key '{0}/stale.key.pub' did not sign", "serve", "--root", "published", "--key", "stale.key")]
     public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
