@@ -61,7 +61,9 @@ internal static class Program
             new Command("publish", "Publishes a content folder and prints its version.") { content, output, key, replaceKey };
         command.SetAction(options =>
         {
-            // Content is checked for what the client needs here, so that the publisher stays one for any content.
+            // Content is checked for what the client needs here, so that the publisher stays one for any content; but first
+            // that it is a content folder at all, since what it lacks inside is no help when it is not.
+            PublishingPaths.CheckContent(options.GetValue(content)!);
             ClientVersionFile.Check(options.GetValue(content)!);
             var keyFile = Path.GetFullPath(options.GetValue(key)!);
             var publisher = new Publisher(options.GetValue(content)!, options.GetValue(output)!, keyFile)

@@ -67,8 +67,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "Option '--key' is empty.", "publish", "--content", "content", "--out", "published", "--key", "")]
     [InlineData(1, "There is no content folder at '{0}/missing'.",
         "publish", "--content", "missing", "--out", "o", "--key", "k")]
-    [InlineData(1, "'{0}/published/Assets/Version.json' is missing;",
+    [InlineData(1, "'{0}/published' holds neither an Assets folder nor bundles.json; --content is the folder that holds Assets"
+        + " and bundles.json.",
         "publish", "--content", "published", "--out", "o", "--key", "k")]
+    [InlineData(1, "'{0}/content/Assets' is the Assets folder itself; --content is the folder that holds Assets and"
+        + " bundles.json: '{0}/content'.",
+        "publish", "--content", "content/Assets/", "--out", "o", "--key", "k")]
+    [InlineData(1, "'{0}/bare/Assets' holds neither an Assets folder nor bundles.json;",
+        "publish", "--content", "bare/Assets", "--out", "o", "--key", "k")]
     [InlineData(1, "'{0}/content.key' is a file, not a folder",
         "publish", "--content", "content", "--out", "content.key", "--key", "k")]
     [InlineData(1, "'{0}/content.key' is a file, so there can be no folder '{0}/content.key/sub/out' to publish to.",
@@ -110,7 +116,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "'{0}/content' holds no published version", "serve", "--root", "content", "--key", "content.key")]
     [InlineData(1, "There is no key at '{0}/typo.key', nor", "serve", "--root", "published", "--key", "typo.key")]
     [InlineData(1, "The key '{0}/other.key' did not sign", "serve", "--root", "published", "--key", "other.key")]
-    [InlineData(1, "There is no file '{0}/bare/bundles.json', which shares the content out into bundles, such as",
+    [InlineData(1, "'{0}/bare' holds no bundles.json, which shares the content out into bundles, such as"
+        + " {{ \"bundles\": [{{ \"name\": \"boot\", \"tags\": [\"Boot\"], \"paths\": [\"Assets\"] }}] }}; --content is the"
+        + " folder that holds Assets and bundles.json.",
         "publish", "--content", "bare", "--out", "published", "--key", "content.key")]
     [InlineData(1, "'{0}/dangling/Assets/gone.txt' is a link to 'nowhere', which is not there.",
         "publish", "--content", "dangling", "--out", "new", "--key", "new.key")]

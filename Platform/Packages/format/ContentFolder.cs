@@ -11,7 +11,7 @@ public sealed class ContentFolder(string root)
 {
     public const string RulesFileName = "bundles.json";
 
-    private const string AssetsFolderName = "Assets";
+    public const string AssetsFolderName = "Assets";
 
     /// <summary>
     /// Lays the bundles out, with hashes of zero. A bundle also gets the tags of the bundles that depend on it, so that the
