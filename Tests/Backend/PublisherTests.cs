@@ -59,6 +59,16 @@ public sealed class PublisherTests : IDisposable
     [InlineData("""[{ "name": "../a", "paths": ["Assets"] }]""", "not a valid bundle name")]
     [InlineData("""[{ "name": "a", "paths": ["Assets/a.txt"] }]""", "'Assets/More/b.txt' is in no bundle")]
     [InlineData("""[{ "name": "a", "paths": ["Assets", "../content.key"] }]""", "holds no file")]
+    [InlineData("""[{ "name": "a", "paths": ["Asset"] }]""", "The path 'Asset' of bundles.json holds no file: a path is a"
+        + " file or folder below the content folder, such as \"Assets/Hotfix\".")]
+    [InlineData("""[{ "name": "a", "paths": ["./Assets"] }]""", "The path './Assets' of bundles.json holds no file: a path"
+        + " is a file or folder below the content folder, such as \"Assets/Hotfix\"; an absolute path, or one with a \".\" or"
+        + " \"..\" segment, is not one.")]
+    [InlineData("""[{ "name": "a", "paths": ["Assets/More/b.txt", "/content/Assets/"] }]""", "The path '/content/Assets'"
+        + " of bundles.json holds no file: a path is a file or folder below the content folder, such as \"Assets/Hotfix\"; an"
+        + " absolute path,")]
+    [InlineData("""[{ "name": "a", "paths": ["Assets/More/b.txt"] }, { "name": "b", "paths": ["Assets/More/../a.txt"] }]""",
+        "The path 'Assets/More/../a.txt' of bundles.json holds no file")]
     [InlineData("""[{ "name": "a", "paths": ["Assets"] }, { "name": "a", "paths": ["Assets/More"] }]""", "'a' twice")]
     [InlineData("""[{ "name": "a", "paths": ["Assets"] }, { "name": "b", "paths": ["Assets/"] }]""", "repeated path")]
     [InlineData("""[{ "name": "a", "tags": [""], "paths": ["Assets"] }]""", "empty tag")]

@@ -101,6 +101,7 @@ public sealed class ContentFolder(string root)
 
         var unused = rulesByPath.Keys.ToHashSet();
         var owners = new Dictionary<string, Rule>();
+        string? unowned = null;
         var everyVisibleFile = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false };
         foreach (var file in Directory.EnumerateFiles(Path.Combine(root, AssetsFolderName), "*", everyVisibleFile))
         {
@@ -115,12 +116,27 @@ public sealed class ContentFolder(string root)
             }
 
             if (!owners.ContainsKey(location))
-                throw new InvalidDataException($"'{location}' is in no bundle of {RulesFileName}.");
+                unowned ??= location;
         }
 
-        return unused.Count == 0
+        // A path that holds no file is told of first: it is often why the files that it was meant for are in no bundle.
+        var empty = rules.SelectMany(rule => rule.Paths).Select(path => path!.TrimEnd('/')).FirstOrDefault(unused.Contains);
+        if (empty is not null)
+            throw new InvalidDataException(HoldsNoFile(empty));
+
+        return unowned is null
             ? owners
-            : throw new InvalidDataException($"The path '{unused.First()}' of {RulesFileName} holds no file.");
+            : throw new InvalidDataException($"'{unowned}' is in no bundle of {RulesFileName}.");
+    }
+
+    /// <summary>Paths are compared as they are written, with the locations of the files below the content folder.</summary>
+    private static string HoldsNoFile(string path)
+    {
+        var line = $"The path '{path}' of {RulesFileName} holds no file: a path is a file or folder below the content folder,"
+            + " such as \"Assets/Hotfix\"";
+        return Path.IsPathRooted(path) || path.Split('/').Any(segment => segment is "." or "..")
+            ? line + "; an absolute path, or one with a \".\" or \"..\" segment, is not one."
+            : line + ".";
     }
 
     /// <summary>The rules as they are written; a member that is left out is null.</summary>
