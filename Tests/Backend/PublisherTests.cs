@@ -53,9 +53,17 @@ public sealed class PublisherTests : IDisposable
     [Theory]
     [InlineData("""[{ "name": "a" }]""", "bundles.json is malformed: the bundle 'a' has no \"paths\".")]
     [InlineData("""[{ "paths": ["Assets"] }, { "name": "b" }]""", "bundles.json is malformed: its bundle 1 has no \"name\".")]
-    [InlineData("""{ "name": "a" }""", "bundles.json is malformed at line 1: $.bundles is of the wrong kind.")]
+    [InlineData("""{ "name": "a" }""", "bundles.json is malformed at line 1: $.bundles is of the wrong kind: it should be a list"
+        + " of bundles, such as [{ \"name\": \"boot\", \"tags\": [\"Boot\"], \"paths\": [\"Assets\"] }].")]
+    [InlineData("""[{ "name": "a", "tags": "Boot", "paths": ["Assets"] }]""",
+        "$.bundles[0].tags is of the wrong kind: it should be a list of texts, such as [\"Boot\"].")]
+    [InlineData("""[{ "name": "a", "paths": "Assets" }]""",
+        "$.bundles[0].paths is of the wrong kind: it should be a list of texts, such as [\"Assets\"].")]
+    [InlineData("""[{ "name": "a", "paths": ["Assets"] }, "b"]""",
+        "$.bundles[1] is of the wrong kind: it should be a bundle, such as { \"name\": \"boot\",")]
     [InlineData("[\n{ \"name\": \"a\", \"paths\": [\"Assets\"] } }", "bundles.json is malformed at line 2: '}' is invalid")]
-    [InlineData("[\n\n{ \"name\": \"a\", \"paths\": [\"Assets\"], \"tags\": [1] }]", "line 3: $.bundles[0].tags[0] is of")]
+    [InlineData("[\n\n{ \"name\": \"a\", \"paths\": [\"Assets\"], \"tags\": [1] }]",
+        "line 3: $.bundles[0].tags[0] is of the wrong kind: it should be a text.")]
     [InlineData("""[{ "name": "../a", "paths": ["Assets"] }]""", "not a valid bundle name")]
     [InlineData("""[{ "name": "a", "paths": ["Assets/a.txt"] }]""", "'Assets/More/b.txt' is in no bundle")]
     [InlineData("""[{ "name": "a", "paths": ["Assets", "../content.key"] }]""", "holds no file")]

@@ -72,7 +72,7 @@ public sealed class ContentFolder(string root)
     private Rule[] ReadRules()
     {
         var json = File.ReadAllBytes(Path.Combine(root, RulesFileName));
-        var rules = PackageJson.Parse(json, PackageJson.Default.RuleList, RulesFileName).Bundles
+        var rules = PackageJson.Parse(json, PackageJson.Default.RuleList, RulesFileName, WantedKindOf).Bundles
             ?? throw Lacks("it", "bundles");
         return [.. rules.Select((rule, i) => new Rule(
             PackageFiles.Checked(rule?.Name ?? throw Lacks($"its bundle {i + 1}", "name"), "bundle name"),
@@ -82,6 +82,19 @@ public sealed class ContentFolder(string root)
         static InvalidDataException Lacks(string where, string member) =>
             new($"{RulesFileName} is malformed: {where} has no \"{member}\".");
     }
+
+    /// <summary>What each value of the rules is, for a line that tells of one of another kind.</summary>
+    private static string? WantedKindOf(string path) => path switch
+    {
+        "$" => """an object, such as { "bundles": [{ "name": "boot", "tags": ["Boot"], "paths": ["Assets"] }] }""",
+        "$.bundles" => """a list of bundles, such as [{ "name": "boot", "tags": ["Boot"], "paths": ["Assets"] }]""",
+        "$.bundles[]" => """a bundle, such as { "name": "boot", "tags": ["Boot"], "paths": ["Assets"] }""",
+        "$.bundles[].name" => "a text, such as \"boot\"",
+        "$.bundles[].tags" => "a list of texts, such as [\"Boot\"]",
+        "$.bundles[].paths" => "a list of texts, such as [\"Assets\"]",
+        "$.bundles[].tags[]" or "$.bundles[].paths[]" => "a text",
+        _ => null,
+    };
 
     private Dictionary<string, Rule> ShareOut(Rule[] rules)
     {
