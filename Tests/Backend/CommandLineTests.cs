@@ -113,7 +113,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "Option '--write-settings' is empty.",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "")]
     [InlineData(1, "There is no folder at '{0}/missing';", "serve", "--root", "missing", "--key", "content.key")]
-    [InlineData(1, "'{0}/content' holds no published version", "serve", "--root", "content", "--key", "content.key")]
+    [InlineData(1, "'{0}/content' is a content folder, which holds bundles.json and Assets; --root is the folder that publish"
+        + " --out wrote.",
+        "serve", "--root", "content/", "--key", "content.key")]
+    [InlineData(1, "'{0}/published/version/0.6' holds no published version, but '{0}/published', a folder above it, does: give"
+        + " that as --root.",
+        "serve", "--root", "published/version/0.6", "--key", "content.key")]
+    [InlineData(1, "'{0}/bare' holds no published version, which every client needs: publish first.",
+        "serve", "--root", "bare", "--key", "content.key")]
     [InlineData(1, "There is no key at '{0}/typo.key', nor", "serve", "--root", "published", "--key", "typo.key")]
     [InlineData(1, "The key '{0}/other.key' did not sign", "serve", "--root", "published", "--key", "other.key")]
     [InlineData(1, "'{0}/bare' holds no bundles.json, which shares the content out into bundles, such as"
