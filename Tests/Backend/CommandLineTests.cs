@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Qel.Testing;
@@ -7,6 +8,9 @@ namespace Backend.Tests;
 
 public sealed class CommandLineTests : IDisposable
 {
+    private const int SIGINT = 2;
+    private const int SIGTERM = 15;
+
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly TestContent _content = new TestContent()
@@ -18,8 +22,10 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    [Fact]
-    public async Task Publish_says_what_it_made_and_serve_from_the_public_key_keeps_every_secret_to_its_owner()
+    [Theory]
+    [InlineData(SIGINT)]
+    [InlineData(SIGTERM)]
+    public async Task Publish_says_what_it_made_and_serve_from_the_public_key_keeps_every_secret_to_its_owner(int stopSignal)
     {
         string[] publish =
             ["publish", "--content", _content.ContentFolder, "--out", _content.PublishedRoot, "--key", _content.KeyFile];
@@ -40,13 +46,25 @@ public sealed class CommandLineTests : IDisposable
             Assert.Equal(File.ReadAllText(_content.PublishedRoot + ".client-secret").Trim(), $"{settings["CLIENT_SECRET"]}");
             Assert.Equal(_content.PublicKeyPem.Trim(), $"{settings["CONTENT_PUBLIC_KEY"]}");
 
-            var (servedAgain, _, line) = await RunAsync([.. serve, "--port", $"{new Uri($"{settings["CDN_URL"]}").Port}"]);
-            Assert.Equal(1, servedAgain);
-            Assert.Contains("address already in use", line);
+            // A port in use is refused before anything is written, and the server that has it stops at a signal, with nothing
+            // more to say or to write.
+            var port = new Uri($"{settings["CDN_URL"]}").Port;
+            var whileServing = FolderSnapshot.Of(Folder);
+            var servedAgain = await RunAsync([.. serve, "--port", $"{port}", "--write-settings", settingsFile + ".again"]);
+            Assert.Equal((1, "", $"Port {port} is in use: choose another with --port, or 0 for a free one."), servedAgain);
+            Assert.Equal(whileServing, FolderSnapshot.Of(Folder));
+
+            Assert.Equal(0, SendSignal(server.Id, stopSignal));
+            var rest = await Task.WhenAll(server.StandardOutput.ReadToEndAsync(), server.StandardError.ReadToEndAsync())
+                .WaitAsync(Patience);
+            await server.WaitForExitAsync().WaitAsync(Patience);
+            Assert.Equal((0, "", ""), (server.ExitCode, rest[0], rest[1]));
+            Assert.Equal(whileServing, FolderSnapshot.Of(Folder));
         }
         finally
         {
-            server.Kill();
+            if (!server.HasExited)
+                server.Kill();
         }
 
         string[] secrets = [_content.KeyFile, _content.KeyFile + ".pub", _content.PublishedRoot + ".client-secret", settingsFile];
@@ -175,6 +193,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(string.Format(line, Folder), Assert.Single(errors.Split('\n')));
         Assert.Equal(before, FolderSnapshot.Of(Folder));
     }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int processId, int signalNumber);
 
     private Process Start(string[] arguments) => Process.Start(
         new ProcessStartInfo("dotnet", [typeof(Publisher).Assembly.Location, .. arguments])
