@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Qel.Engine;
+using Qel.Packages;
 
 namespace Backend;
 
@@ -61,7 +62,9 @@ internal static class Program
             new Command("publish", "Publishes a content folder and prints its version.") { content, output, key, replaceKey };
         command.SetAction(options =>
         {
-            // Content is checked for what the client needs here, so that the publisher stays one for any content.
+            // Content is checked for what the client needs here, so that the publisher stays one for any content; but first
+            // that it is a content folder at all, since what it lacks inside is no help when it is not.
+            PublishingPaths.CheckContent(options.GetValue(content)!);
             ClientVersionFile.Check(options.GetValue(content)!);
             var keyFile = Path.GetFullPath(options.GetValue(key)!);
             var publisher = new Publisher(options.GetValue(content)!, options.GetValue(output)!, keyFile)
@@ -129,7 +132,7 @@ internal static class Program
         if (!Directory.Exists(root))
             throw new DirectoryNotFoundException($"There is no folder at '{root}'; --root is the folder that was published to.");
         if (!PublishedSignature.HasVersion(root))
-            throw new InvalidDataException($"'{root}' holds no published version, which every client needs: publish first.");
+            throw new InvalidDataException(WhyNoVersion(Path.TrimEndingDirectorySeparator(root)));
 
         var secrets = new Secrets(keyFile);
         var publicKeyPem = secrets.ReadPublicKeyPem()
@@ -142,6 +145,25 @@ internal static class Program
                 $"The key '{secrets.PublicKeySource}' did not sign the current version in '{root}', so every client would refuse"
                 + " it: give the key that did.");
         }
+    }
+
+    /// <summary>Publishing first is the wrong advice for the folders that are easily given in place of the root.</summary>
+    private static string WhyNoVersion(string root)
+    {
+        if (Directory.Exists(Path.Combine(root, ContentFolder.AssetsFolderName))
+            && File.Exists(Path.Combine(root, ContentFolder.RulesFileName)))
+        {
+            return $"'{root}' is a content folder, which holds bundles.json and Assets; --root is the folder that publish --out"
+                + " wrote.";
+        }
+
+        for (var above = Path.GetDirectoryName(root); above is not null; above = Path.GetDirectoryName(above))
+        {
+            if (PublishedSignature.HasVersion(above))
+                return $"'{root}' holds no published version, but '{above}', a folder above it, does: give that as --root.";
+        }
+
+        return $"'{root}' holds no published version, which every client needs: publish first.";
     }
 
     /// <summary>Checked before the server starts, so that a slip leaves nothing made, and no secret is written over.</summary>
@@ -162,6 +184,15 @@ internal static class Program
             throw new IOException(
                 $"'{settingsFile}' is the {what}; --write-settings names a file of its own, such as"
                 + $" '{Path.Combine(Path.GetDirectoryName(settingsFile)!, "my.json")}'.");
+        }
+
+        // The root is static files that anyone may be served, and the settings hold the client secret.
+        if (PublishingPaths.IsInside(PublishingPaths.RealPath(settingsFile), PublishingPaths.RealPath(root)))
+        {
+            var served = Path.TrimEndingDirectorySeparator(root);
+            throw new IOException(
+                $"'{settingsFile}' lies inside the root '{served}', which is served to anyone: --write-settings names a file"
+                + $" outside it, such as '{Path.Combine(Path.GetDirectoryName(served)!, "my.json")}'.");
         }
 
         if (Path.GetDirectoryName(settingsFile) is { } folder && !Directory.Exists(folder))

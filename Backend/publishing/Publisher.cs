@@ -37,15 +37,8 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     /// </exception>
     public string Publish()
     {
+        PublishingPaths.CheckContent(contentFolder);
         PublishingPaths.Check(contentFolder, outputFolder, keyFile);
-        var rules = Path.Combine(Path.GetFullPath(contentFolder), ContentFolder.RulesFileName);
-        if (!File.Exists(rules))
-        {
-            throw new InvalidDataException(
-                $"There is no file '{rules}', which shares the content out into bundles, such as"
-                + """ { "bundles": [{ "name": "boot", "tags": ["Boot"], "paths": ["Assets"] }] }.""");
-        }
-
         var content = new ContentFolder(contentFolder);
         var plan = new PackageManifest(PublishedLayout.PackageName, "planned", PlanBundles(content));
         using var key = LoadKey();

@@ -1,3 +1,5 @@
+using Qel.Packages;
+
 namespace Backend;
 
 /// <summary>The paths that a publisher is given, checked against each other before anything is made.</summary>
@@ -57,6 +59,37 @@ internal static class PublishingPaths
         }
     }
 
+    /// <summary>
+    /// The content folder holds Assets and bundles.json. Its Assets folder is an easy slip to make, and would otherwise be
+    /// answered by what the client misses inside it.
+    /// </summary>
+    /// <exception cref="DirectoryNotFoundException">There is no such folder.</exception>
+    /// <exception cref="InvalidDataException">It lacks either.</exception>
+    public static void CheckContent(string contentFolder)
+    {
+        var content = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentFolder));
+        if (!Directory.Exists(content))
+            throw new DirectoryNotFoundException($"There is no content folder at '{content}'.");
+
+        var hasAssets = Directory.Exists(Path.Combine(content, ContentFolder.AssetsFolderName));
+        var hasRules = File.Exists(Path.Combine(content, ContentFolder.RulesFileName));
+        if (hasAssets && hasRules)
+            return;
+
+        const string What = "--content is the folder that holds Assets and bundles.json";
+        if (string.Equals(Path.GetFileName(content), ContentFolder.AssetsFolderName, PathComparison)
+            && Path.GetDirectoryName(content) is { } parent
+            && File.Exists(Path.Combine(parent, ContentFolder.RulesFileName)))
+        {
+            throw new InvalidDataException($"'{content}' is the Assets folder itself; {What}: '{parent}'.");
+        }
+
+        throw new InvalidDataException(hasAssets
+            ? $"'{content}' holds no bundles.json, which shares the content out into bundles, such as"
+                + $$""" { "bundles": [{ "name": "boot", "tags": ["Boot"], "paths": ["Assets"] }] }; {{What}}."""
+            : $"'{content}' holds {(hasRules ? "no Assets folder" : "neither an Assets folder nor bundles.json")}; {What}.");
+    }
+
     /// <summary>Where the folder or one above it is a file, it cannot be made.</summary>
     private static void RefuseFileInTheWay(string folder, Func<string, string> refusal)
     {
@@ -67,11 +100,11 @@ internal static class PublishingPaths
         }
     }
 
-    private static bool IsInside(string path, string folder) =>
+    public static bool IsInside(string path, string folder) =>
         path.StartsWith(Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar, PathComparison);
 
     /// <summary>The full path with each symbolic link along it that exists resolved, component by component.</summary>
-    private static string RealPath(string fullPath, int links = 0)
+    public static string RealPath(string fullPath, int links = 0)
     {
         var root = Path.GetPathRoot(fullPath)!;
         var real = root;

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -43,7 +44,7 @@ public sealed class BackendServer : IAsyncDisposable
     /// the deployment's, and is kept beside it.
     /// </param>
     /// <param name="port">0 takes a free one.</param>
-    /// <exception cref="IOException">The port cannot be had.</exception>
+    /// <exception cref="IOException">The port cannot be had, or is in use.</exception>
     public static Task<BackendServer> StartAsync(string root, string keyFile, int port = 0) => Task.Run(async () =>
     {
         var secrets = new Secrets(keyFile);
@@ -60,6 +61,10 @@ public sealed class BackendServer : IAsyncDisposable
         {
             await kestrel.StartAsync(new Router(new(deployment, root), new(root)), CancellationToken.None);
             return new BackendServer(kestrel, deployment);
+        }
+        catch (IOException exception) when (exception.InnerException is AddressInUseException)
+        {
+            throw new IOException($"Port {port} is in use: choose another with --port, or 0 for a free one.", exception);
         }
         catch (SocketException exception)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Qel.Testing;
@@ -7,6 +8,9 @@ namespace Backend.Tests;
 
 public sealed class CommandLineTests : IDisposable
 {
+    private const int SIGINT = 2;
+    private const int SIGTERM = 15;
+
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly TestContent _content = new TestContent()
@@ -18,8 +22,10 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    [Fact]
-    public async Task Publish_says_what_it_made_and_serve_from_the_public_key_keeps_every_secret_to_its_owner()
+    [Theory]
+    [InlineData(SIGINT)]
+    [InlineData(SIGTERM)]
+    public async Task Publish_says_what_it_made_and_serve_from_the_public_key_keeps_every_secret_to_its_owner(int stopSignal)
     {
         string[] publish =
             ["publish", "--content", _content.ContentFolder, "--out", _content.PublishedRoot, "--key", _content.KeyFile];
@@ -40,13 +46,25 @@ public sealed class CommandLineTests : IDisposable
             Assert.Equal(File.ReadAllText(_content.PublishedRoot + ".client-secret").Trim(), $"{settings["CLIENT_SECRET"]}");
             Assert.Equal(_content.PublicKeyPem.Trim(), $"{settings["CONTENT_PUBLIC_KEY"]}");
 
-            var (servedAgain, _, line) = await RunAsync([.. serve, "--port", $"{new Uri($"{settings["CDN_URL"]}").Port}"]);
-            Assert.Equal(1, servedAgain);
-            Assert.Contains("address already in use", line);
+            // A port in use is refused before anything is written, and the server that has it stops at a signal, with nothing
+            // more to say or to write.
+            var port = new Uri($"{settings["CDN_URL"]}").Port;
+            var whileServing = FolderSnapshot.Of(Folder);
+            var servedAgain = await RunAsync([.. serve, "--port", $"{port}", "--write-settings", settingsFile + ".again"]);
+            Assert.Equal((1, "", $"Port {port} is in use: choose another with --port, or 0 for a free one."), servedAgain);
+            Assert.Equal(whileServing, FolderSnapshot.Of(Folder));
+
+            Assert.Equal(0, SendSignal(server.Id, stopSignal));
+            var rest = await Task.WhenAll(server.StandardOutput.ReadToEndAsync(), server.StandardError.ReadToEndAsync())
+                .WaitAsync(Patience);
+            await server.WaitForExitAsync().WaitAsync(Patience);
+            Assert.Equal((0, "", ""), (server.ExitCode, rest[0], rest[1]));
+            Assert.Equal(whileServing, FolderSnapshot.Of(Folder));
         }
         finally
         {
-            server.Kill();
+            if (!server.HasExited)
+                server.Kill();
         }
 
         string[] secrets = [_content.KeyFile, _content.KeyFile + ".pub", _content.PublishedRoot + ".client-secret", settingsFile];
@@ -67,8 +85,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "Option '--key' is empty.", "publish", "--content", "content", "--out", "published", "--key", "")]
     [InlineData(1, "There is no content folder at '{0}/missing'.",
         "publish", "--content", "missing", "--out", "o", "--key", "k")]
-    [InlineData(1, "'{0}/published/Assets/Version.json' is missing;",
+    [InlineData(1, "'{0}/published' holds neither an Assets folder nor bundles.json; --content is the folder that holds Assets"
+        + " and bundles.json.",
         "publish", "--content", "published", "--out", "o", "--key", "k")]
+    [InlineData(1, "'{0}/content/Assets' is the Assets folder itself; --content is the folder that holds Assets and"
+        + " bundles.json: '{0}/content'.",
+        "publish", "--content", "content/Assets/", "--out", "o", "--key", "k")]
+    [InlineData(1, "'{0}/bare/Assets' holds neither an Assets folder nor bundles.json;",
+        "publish", "--content", "bare/Assets", "--out", "o", "--key", "k")]
     [InlineData(1, "'{0}/content.key' is a file, not a folder",
         "publish", "--content", "content", "--out", "content.key", "--key", "k")]
     [InlineData(1, "'{0}/content.key' is a file, so there can be no folder '{0}/content.key/sub/out' to publish to.",
@@ -107,10 +131,19 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "Option '--write-settings' is empty.",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "")]
     [InlineData(1, "There is no folder at '{0}/missing';", "serve", "--root", "missing", "--key", "content.key")]
-    [InlineData(1, "'{0}/content' holds no published version", "serve", "--root", "content", "--key", "content.key")]
+    [InlineData(1, "'{0}/content' is a content folder, which holds bundles.json and Assets; --root is the folder that publish"
+        + " --out wrote.",
+        "serve", "--root", "content/", "--key", "content.key")]
+    [InlineData(1, "'{0}/published/version/0.6' holds no published version, but '{0}/published', a folder above it, does: give"
+        + " that as --root.",
+        "serve", "--root", "published/version/0.6", "--key", "content.key")]
+    [InlineData(1, "'{0}/bare' holds no published version, which every client needs: publish first.",
+        "serve", "--root", "bare", "--key", "content.key")]
     [InlineData(1, "There is no key at '{0}/typo.key', nor", "serve", "--root", "published", "--key", "typo.key")]
     [InlineData(1, "The key '{0}/other.key' did not sign", "serve", "--root", "published", "--key", "other.key")]
-    [InlineData(1, "There is no file '{0}/bare/bundles.json', which shares the content out into bundles, such as",
+    [InlineData(1, "'{0}/bare' holds no bundles.json, which shares the content out into bundles, such as"
+        + " {{ \"bundles\": [{{ \"name\": \"boot\", \"tags\": [\"Boot\"], \"paths\": [\"Assets\"] }}] }}; --content is the"
+        + " folder that holds Assets and bundles.json.",
         "publish", "--content", "bare", "--out", "published", "--key", "content.key")]
     [InlineData(1, "'{0}/dangling/Assets/gone.txt' is a link to 'nowhere', which is not there.",
         "publish", "--content", "dangling", "--out", "new", "--key", "new.key")]
@@ -122,6 +155,11 @@ public sealed class CommandLineTests : IDisposable
         "serve", "--root", "published", "--key", "content.key.pub", "--write-settings", "content.key")]
     [InlineData(1, "'{0}/published.client-secret' is the client secret; --write-settings names a file of its own",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "published.client-secret")]
+    [InlineData(1, "'{0}/content.key.pub' is the public key; --write-settings names a file of its own",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "content.key.pub")]
+    [InlineData(1, "'{0}/published/.signer' lies inside the root '{0}/published', which is served to anyone: --write-settings"
+        + " names a file outside it, such as '{0}/my.json'.",
+        "serve", "--root", "published/", "--key", "content.key", "--write-settings", "published/.signer")]
     [InlineData(1, "'{0}/damaged.pub' is not a P-256 key in PEM form.", "serve", "--root", "published", "--key", "damaged.pub")]
     [InlineData(1, "The key '{0}/stale.key.pub' did not sign", "serve", "--root", "published", "--key", "stale.key")]
     public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
@@ -155,6 +193,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(string.Format(line, Folder), Assert.Single(errors.Split('\n')));
         Assert.Equal(before, FolderSnapshot.Of(Folder));
     }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int processId, int signalNumber);
 
     private Process Start(string[] arguments) => Process.Start(
         new ProcessStartInfo("dotnet", [typeof(Publisher).Assembly.Location, .. arguments])

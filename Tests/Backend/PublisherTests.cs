@@ -53,12 +53,30 @@ public sealed class PublisherTests : IDisposable
     [Theory]
     [InlineData("""[{ "name": "a" }]""", "bundles.json is malformed: the bundle 'a' has no \"paths\".")]
     [InlineData("""[{ "paths": ["Assets"] }, { "name": "b" }]""", "bundles.json is malformed: its bundle 1 has no \"name\".")]
-    [InlineData("""{ "name": "a" }""", "bundles.json is malformed at line 1: $.bundles is of the wrong kind.")]
+    [InlineData("""{ "name": "a" }""", "bundles.json is malformed at line 1: $.bundles is of the wrong kind: it should be a list"
+        + " of bundles, such as [{ \"name\": \"boot\", \"tags\": [\"Boot\"], \"paths\": [\"Assets\"] }].")]
+    [InlineData("""[{ "name": "a", "tags": "Boot", "paths": ["Assets"] }]""",
+        "$.bundles[0].tags is of the wrong kind: it should be a list of texts, such as [\"Boot\"].")]
+    [InlineData("""[{ "name": "a", "paths": "Assets" }]""",
+        "$.bundles[0].paths is of the wrong kind: it should be a list of texts, such as [\"Assets\"].")]
+    [InlineData("""[{ "name": "a", "paths": ["Assets"] }, "b"]""",
+        "$.bundles[1] is of the wrong kind: it should be a bundle, such as { \"name\": \"boot\",")]
     [InlineData("[\n{ \"name\": \"a\", \"paths\": [\"Assets\"] } }", "bundles.json is malformed at line 2: '}' is invalid")]
-    [InlineData("[\n\n{ \"name\": \"a\", \"paths\": [\"Assets\"], \"tags\": [1] }]", "line 3: $.bundles[0].tags[0] is of")]
+    [InlineData("[\n\n{ \"name\": \"a\", \"paths\": [\"Assets\"], \"tags\": [1] }]",
+        "line 3: $.bundles[0].tags[0] is of the wrong kind: it should be a text.")]
     [InlineData("""[{ "name": "../a", "paths": ["Assets"] }]""", "not a valid bundle name")]
     [InlineData("""[{ "name": "a", "paths": ["Assets/a.txt"] }]""", "'Assets/More/b.txt' is in no bundle")]
     [InlineData("""[{ "name": "a", "paths": ["Assets", "../content.key"] }]""", "holds no file")]
+    [InlineData("""[{ "name": "a", "paths": ["Asset"] }]""", "The path 'Asset' of bundles.json holds no file: a path is a"
+        + " file or folder below the content folder, such as \"Assets/Hotfix\".")]
+    [InlineData("""[{ "name": "a", "paths": ["./Assets"] }]""", "The path './Assets' of bundles.json holds no file: a path"
+        + " is a file or folder below the content folder, such as \"Assets/Hotfix\"; an absolute path, or one with a \".\" or"
+        + " \"..\" segment, is not one.")]
+    [InlineData("""[{ "name": "a", "paths": ["Assets/More/b.txt", "/content/Assets/"] }]""", "The path '/content/Assets'"
+        + " of bundles.json holds no file: a path is a file or folder below the content folder, such as \"Assets/Hotfix\"; an"
+        + " absolute path,")]
+    [InlineData("""[{ "name": "a", "paths": ["Assets/More/b.txt"] }, { "name": "b", "paths": ["Assets/More/../a.txt"] }]""",
+        "The path 'Assets/More/../a.txt' of bundles.json holds no file")]
     [InlineData("""[{ "name": "a", "paths": ["Assets"] }, { "name": "a", "paths": ["Assets/More"] }]""", "'a' twice")]
     [InlineData("""[{ "name": "a", "paths": ["Assets"] }, { "name": "b", "paths": ["Assets/"] }]""", "repeated path")]
     [InlineData("""[{ "name": "a", "tags": [""], "paths": ["Assets"] }]""", "empty tag")]

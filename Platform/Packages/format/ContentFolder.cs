@@ -11,7 +11,7 @@ public sealed class ContentFolder(string root)
 {
     public const string RulesFileName = "bundles.json";
 
-    private const string AssetsFolderName = "Assets";
+    public const string AssetsFolderName = "Assets";
 
     /// <summary>
     /// Lays the bundles out, with hashes of zero. A bundle also gets the tags of the bundles that depend on it, so that the
@@ -72,7 +72,7 @@ public sealed class ContentFolder(string root)
     private Rule[] ReadRules()
     {
         var json = File.ReadAllBytes(Path.Combine(root, RulesFileName));
-        var rules = PackageJson.Parse(json, PackageJson.Default.RuleList, RulesFileName).Bundles
+        var rules = PackageJson.Parse(json, PackageJson.Default.RuleList, RulesFileName, WantedKindOf).Bundles
             ?? throw Lacks("it", "bundles");
         return [.. rules.Select((rule, i) => new Rule(
             PackageFiles.Checked(rule?.Name ?? throw Lacks($"its bundle {i + 1}", "name"), "bundle name"),
@@ -82,6 +82,19 @@ public sealed class ContentFolder(string root)
         static InvalidDataException Lacks(string where, string member) =>
             new($"{RulesFileName} is malformed: {where} has no \"{member}\".");
     }
+
+    /// <summary>What each value of the rules is, for a line that tells of one of another kind.</summary>
+    private static string? WantedKindOf(string path) => path switch
+    {
+        "$" => """an object, such as { "bundles": [{ "name": "boot", "tags": ["Boot"], "paths": ["Assets"] }] }""",
+        "$.bundles" => """a list of bundles, such as [{ "name": "boot", "tags": ["Boot"], "paths": ["Assets"] }]""",
+        "$.bundles[]" => """a bundle, such as { "name": "boot", "tags": ["Boot"], "paths": ["Assets"] }""",
+        "$.bundles[].name" => "a text, such as \"boot\"",
+        "$.bundles[].tags" => "a list of texts, such as [\"Boot\"]",
+        "$.bundles[].paths" => "a list of texts, such as [\"Assets\"]",
+        "$.bundles[].tags[]" or "$.bundles[].paths[]" => "a text",
+        _ => null,
+    };
 
     private Dictionary<string, Rule> ShareOut(Rule[] rules)
     {
@@ -101,6 +114,7 @@ public sealed class ContentFolder(string root)
 
         var unused = rulesByPath.Keys.ToHashSet();
         var owners = new Dictionary<string, Rule>();
+        string? unowned = null;
         var everyVisibleFile = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false };
         foreach (var file in Directory.EnumerateFiles(Path.Combine(root, AssetsFolderName), "*", everyVisibleFile))
         {
@@ -115,12 +129,27 @@ public sealed class ContentFolder(string root)
             }
 
             if (!owners.ContainsKey(location))
-                throw new InvalidDataException($"'{location}' is in no bundle of {RulesFileName}.");
+                unowned ??= location;
         }
 
-        return unused.Count == 0
+        // A path that holds no file is told of first: it is often why the files that it was meant for are in no bundle.
+        var empty = rules.SelectMany(rule => rule.Paths).Select(path => path!.TrimEnd('/')).FirstOrDefault(unused.Contains);
+        if (empty is not null)
+            throw new InvalidDataException(HoldsNoFile(empty));
+
+        return unowned is null
             ? owners
-            : throw new InvalidDataException($"The path '{unused.First()}' of {RulesFileName} holds no file.");
+            : throw new InvalidDataException($"'{unowned}' is in no bundle of {RulesFileName}.");
+    }
+
+    /// <summary>Paths are compared as they are written, with the locations of the files below the content folder.</summary>
+    private static string HoldsNoFile(string path)
+    {
+        var line = $"The path '{path}' of {RulesFileName} holds no file: a path is a file or folder below the content folder,"
+            + " such as \"Assets/Hotfix\"";
+        return Path.IsPathRooted(path) || path.Split('/').Any(segment => segment is "." or "..")
+            ? line + "; an absolute path, or one with a \".\" or \"..\" segment, is not one."
+            : line + ".";
     }
 
     /// <summary>The rules as they are written; a member that is left out is null.</summary>

@@ -68,7 +68,10 @@ public static class ManifestFile
             key.ImportFromPem(publicKeyPem);
             return key;
         }
-        catch (Exception exception) when (exception is ArgumentException or CryptographicException)
+
+        // A damaged key may name a curve that there is none of.
+        catch (Exception exception)
+            when (exception is ArgumentException or CryptographicException or PlatformNotSupportedException)
         {
             key.Dispose();
             throw new InvalidDataException("The content public key is not an elliptic-curve key in PEM form.");

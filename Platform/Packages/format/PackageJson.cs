@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using System.Text.RegularExpressions;
 
 namespace Qel.Packages;
 
@@ -13,7 +14,11 @@ namespace Qel.Packages;
 [JsonSerializable(typeof(ContentFolder.RuleList))]
 internal sealed partial class PackageJson : JsonSerializerContext
 {
-    public static T Parse<T>(ReadOnlySpan<byte> json, JsonTypeInfo<T> type, string subject)
+    /// <param name="wantedKindOf">
+    /// What a value should be, by its path with the indices left out (such as <c>$.bundles[].tags</c>), or null.
+    /// </param>
+    public static T Parse<T>(
+        ReadOnlySpan<byte> json, JsonTypeInfo<T> type, string subject, Func<string, string?>? wantedKindOf = null)
     {
         try
         {
@@ -22,7 +27,7 @@ internal sealed partial class PackageJson : JsonSerializerContext
         }
         catch (JsonException exception)
         {
-            throw new InvalidDataException($"{subject} is malformed{LineOf(exception)}: {ReasonOf(exception)}");
+            throw new InvalidDataException($"{subject} is malformed{LineOf(exception)}: {ReasonOf(exception, wantedKindOf)}");
         }
     }
 
@@ -30,12 +35,15 @@ internal sealed partial class PackageJson : JsonSerializerContext
     private static string LineOf(JsonException exception) => exception.LineNumber is { } line ? $" at line {line + 1}" : "";
 
     /// <summary>The reason alone, without the position that the reader appends, and without the names of our types.</summary>
-    private static string ReasonOf(JsonException exception)
+    private static string ReasonOf(JsonException exception, Func<string, string?>? wantedKindOf)
     {
         // A value of the wrong kind, or a null where none may be: the serializer tells of it by the type that it was reading.
         // What the reader itself refuses comes as the reader's own exception inside.
         if (exception is { InnerException: not JsonException, Path: { } path })
-            return $"{(path == "$" ? "the top value" : path)} is of the wrong kind.";
+        {
+            var wanted = wantedKindOf?.Invoke(Index().Replace(path, "[]")) is { } kind ? $": it should be {kind}" : "";
+            return $"{(path == "$" ? "the top value" : path)} is of the wrong kind{wanted}.";
+        }
 
         var message = exception.Message;
         var end = message.IndexOf(" Path: ", StringComparison.Ordinal) is >= 0 and var pathStart
@@ -43,4 +51,7 @@ internal sealed partial class PackageJson : JsonSerializerContext
             : message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
         return end < 0 ? message : message[..end];
     }
+
+    [GeneratedRegex(@"\[[0-9]+\]")]
+    private static partial Regex Index();
 }

@@ -63,8 +63,17 @@ public class ManifestTests : PackageFixture
     public void Nothing_is_accepted_with_no_key_a_bad_key_or_another_key()
     {
         using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+
+        // One byte of the curve's name, 1.2.840.10045.3.1.7, turned so that it names no curve.
+        var damaged = other.ExportSubjectPublicKeyInfo();
+        damaged[damaged.AsSpan().IndexOf(Convert.FromHexString("2A8648CE3D030107")) + 6] = 5;
         (string Key, string ErrorPart)[] cases =
-            [("", "No content public key"), ("nonsense", "PEM"), (other.ExportSubjectPublicKeyInfoPem(), "signature")];
+        [
+            ("", "No content public key"),
+            ("nonsense", "PEM"),
+            (PemEncoding.WriteString("PUBLIC KEY", damaged), "The content public key is not an elliptic-curve key in PEM form."),
+            (other.ExportSubjectPublicKeyInfoPem(), "signature"),
+        ];
         foreach (var (key, errorPart) in cases)
         {
             Restart(new WebSource(Remote, key, new BundleUnscrambler()));
