@@ -16,6 +16,7 @@ internal static class DeploymentSettings
     /// <summary>Whether the version service runs on this machine, and so is within reach without any network.</summary>
     public static bool AreLocal => Uri.TryCreate(QelConst.RECORD_URL, UriKind.Absolute, out var address) && address.IsLoopback;
 
+    /// <param name="path">A full path, for the lines that name it.</param>
     public static void ApplyFile(string path)
     {
         try
@@ -30,6 +31,10 @@ internal static class DeploymentSettings
                 throw new InvalidDataException("it is empty.");
 
             Apply(text);
+        }
+        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new UsageException($"The settings file {path} cannot be used: there is no such file.");
         }
         catch (JsonException exception)
         {

@@ -13,7 +13,8 @@ public class UsageTests
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--screenshot DIR", "The screenshot cannot be saved as DIR: it is a folder.")]
     [InlineData("--screenshot FILE/a.png", "The screenshot cannot be saved as FILE/a.png: FILE is a file.")]
-    [InlineData("--headless --settings nowhere.json", "nowhere.json")]
+    [InlineData("--headless --settings none.json", "The settings file HERE/none.json cannot be used: there is no such file.")]
+    [InlineData("--headless --settings DIR/no/s.json", "The settings file DIR/no/s.json cannot be used: there is no such file.")]
     [InlineData("--headless --settings DIR", "The settings file DIR cannot be used: it is a folder.")]
     [InlineData("--settings --headless", "--settings")]
     [InlineData("--headless --data FILE", "The data folder FILE cannot be used: it is a file.")]
@@ -29,8 +30,10 @@ public class UsageTests
         using var data = new TempFolder();
         var file = data.Write("file", "");
 
-        // As in a shell, '' is an empty argument. DIR is a folder that exists, FILE a file.
-        string Place(string text) => text.Replace("DIR", data.Path).Replace("FILE", file);
+        // As in a shell, '' is an empty argument. DIR is a folder that exists, FILE a file, HERE the folder that the client
+        // starts in.
+        string Place(string text) =>
+            text.Replace("DIR", data.Path).Replace("FILE", file).Replace("HERE", Environment.CurrentDirectory);
         var words = options.Split(' ').Select(word => word == "''" ? "" : Place(word)).ToArray();
         using var client = new ClientProcess(words.Contains("--data") ? words : ["--data", data.Path, .. words]);
 
