@@ -16,6 +16,10 @@ public class UsageTests
     [InlineData("--headless --settings none.json", "The settings file HERE/none.json cannot be used: there is no such file.")]
     [InlineData("--headless --settings DIR/no/s.json", "The settings file DIR/no/s.json cannot be used: there is no such file.")]
     [InlineData("--headless --settings DIR", "The settings file DIR cannot be used: it is a folder.")]
+    [InlineData(
+        "--headless --settings BUILD/Resources/Settings/GlobalSettings.json",
+        "The settings file BUILD/Resources/Settings/GlobalSettings.json cannot be used: there is no setting framework. A settings"
+            + " file is flat JSON of the fields that the README lists: texts, and REGIONS a list.")]
     [InlineData("--settings --headless", "--settings")]
     [InlineData("--headless --data FILE", "The data folder FILE cannot be used: it is a file.")]
     [InlineData("--unattended", "--headless")]
@@ -31,9 +35,9 @@ public class UsageTests
         var file = data.Write("file", "");
 
         // As in a shell, '' is an empty argument. DIR is a folder that exists, FILE a file, HERE the folder that the client
-        // starts in.
-        string Place(string text) =>
-            text.Replace("DIR", data.Path).Replace("FILE", file).Replace("HERE", Environment.CurrentDirectory);
+        // starts in, BUILD the client's own.
+        string Place(string text) => text.Replace("DIR", data.Path).Replace("FILE", file)
+            .Replace("HERE", Environment.CurrentDirectory).Replace("BUILD", ClientProcess.BuildFolder);
         var words = options.Split(' ').Select(word => word == "''" ? "" : Place(word)).ToArray();
         using var client = new ClientProcess(words.Contains("--data") ? words : ["--data", data.Path, .. words]);
 
@@ -56,9 +60,11 @@ public class UsageTests
     [InlineData("""{"CLIENT_SECRET": hush}""", "not valid JSON")]
     [InlineData("", "cannot be used: it is empty.")]
     [InlineData("[]", "not a JSON object")]
-    [InlineData("""{"CDN_URL": 5}""", "CDN_URL")]
+    [InlineData("""{"CDN_URL": 5}""", "CDN_URL is not a text. A settings file is flat JSON of the fields that the README lists")]
+    [InlineData("""{"settings": {"CDN_URL": "hush"}}""", "there is no setting settings. A settings file is flat JSON")]
+    [InlineData("""{"NO_SUCH_FIELD": 5}""", "there is no setting NO_SUCH_FIELD. A settings file is flat JSON")]
     [InlineData("""{"CDN_ULR": "hush"}""", "CDN_ULR")]
-    [InlineData("""{"REGIONS": "hush"}""", "REGIONS")]
+    [InlineData("""{"REGIONS": "hush"}""", "REGIONS is not a list.")]
     [InlineData("""{"CONTENT_PUBLIC_KEY": "hush"}""", "CONTENT_PUBLIC_KEY")]
     public async Task Bad_settings_get_one_clear_line_that_repeats_no_value(string settings, string mentioned)
     {
