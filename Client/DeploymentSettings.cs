@@ -82,9 +82,14 @@ internal static class DeploymentSettings
             : null,
     };
 
-    private static string RegionList(JsonElement value) => value.ValueKind == JsonValueKind.Array
-        ? value.GetRawText()
-        : throw new InvalidDataException($"{RegionsName} is not a list.{Form}");
+    /// <summary>An empty list would take the place of the built-in one, and leave the launcher no region to choose.</summary>
+    private static string RegionList(JsonElement value) => value switch
+    {
+        { ValueKind: not JsonValueKind.Array } => throw new InvalidDataException($"{RegionsName} is not a list.{Form}"),
+        _ when value.GetArrayLength() == 0 => throw new InvalidDataException(
+            $"{RegionsName} is empty: leave it out to keep the built-in list, or list at least one region."),
+        _ => value.GetRawText(),
+    };
 
     private static string PublicKey(string pem) =>
         pem == "" || (PemEncoding.TryFind(pem, out var fields) && pem[fields.Label] == "PUBLIC KEY")

@@ -65,6 +65,7 @@ public class UsageTests
     [InlineData("""{"NO_SUCH_FIELD": 5}""", "there is no setting NO_SUCH_FIELD. A settings file is flat JSON")]
     [InlineData("""{"CDN_ULR": "hush"}""", "CDN_ULR")]
     [InlineData("""{"REGIONS": "hush"}""", "REGIONS is not a list.")]
+    [InlineData("""{"REGIONS": []}""", "REGIONS is empty: leave it out to keep the built-in list, or list at least one region.")]
     [InlineData("""{"CONTENT_PUBLIC_KEY": "hush"}""", "CONTENT_PUBLIC_KEY")]
     public async Task Bad_settings_get_one_clear_line_that_repeats_no_value(string settings, string mentioned)
     {
