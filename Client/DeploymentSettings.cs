@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using GameMain;
 using Qel.Engine;
+using Qel.Packages;
 using QelLibs;
 
 namespace Client;
@@ -20,7 +21,8 @@ internal static class DeploymentSettings
     public static bool AreLocal => Uri.TryCreate(QelConst.RECORD_URL, UriKind.Absolute, out var address) && address.IsLoopback;
 
     /// <param name="path">A full path, for the lines that name it.</param>
-    public static void ApplyFile(string path)
+    /// <param name="playMode">The modes that download need the key that the content is signed with.</param>
+    public static void ApplyFile(string path, PlayMode playMode)
     {
         try
         {
@@ -47,6 +49,14 @@ internal static class DeploymentSettings
         catch (Exception exception) when (exception is InvalidDataException || exception.IsFileError())
         {
             throw new UsageException($"The settings file {path} cannot be used: {exception.Message}");
+        }
+
+        // Without it every download would be refused, at a dialog after the launch, whatever the deployment serves.
+        if (playMode is PlayMode.Host or PlayMode.Web && Define.CONTENT_PUBLIC_KEY == "")
+        {
+            throw new UsageException($"The settings file {path} gives no {nameof(Define.CONTENT_PUBLIC_KEY)}, and without it"
+                + " the host and web modes accept nothing that they download: set it to the text of the deployment's"
+                + " content.key.pub, which serve --write-settings writes.");
         }
     }
 

@@ -68,7 +68,7 @@ internal static class Program
     private static int Start(ClientOptions options, RunEnd end)
     {
         if (options.SettingsFile is { } settingsFile)
-            DeploymentSettings.ApplyFile(settingsFile);
+            DeploymentSettings.ApplyFile(settingsFile, options.PlayMode);
 
         // The sample is published and its server started while the window opens.
         using var dataLock = LockDataFolder(options.DataFolder);

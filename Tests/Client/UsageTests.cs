@@ -4,6 +4,9 @@ namespace Client.Tests;
 
 public class UsageTests
 {
+    private const string NoKey = "gives no CONTENT_PUBLIC_KEY, and without it the host and web modes accept nothing that they"
+        + " download: set it to the text of the deployment's content.key.pub, which serve --write-settings writes.";
+
     [Theory]
     [InlineData("--headless --play-mode sideways", "Option '--play-mode' takes host, offline, web or editor, not 'sideways'.")]
     [InlineData("--headless --language Klingon", "Klingon")]
@@ -67,14 +70,31 @@ public class UsageTests
     [InlineData("""{"REGIONS": "hush"}""", "REGIONS is not a list.")]
     [InlineData("""{"REGIONS": []}""", "REGIONS is empty: leave it out to keep the built-in list, or list at least one region.")]
     [InlineData("""{"CONTENT_PUBLIC_KEY": "hush"}""", "CONTENT_PUBLIC_KEY")]
-    public async Task Bad_settings_get_one_clear_line_that_repeats_no_value(string settings, string mentioned)
+    [InlineData("""{"CDN_URL": "hush"}""", NoKey)]
+    [InlineData("""{"CDN_URL": "hush", "CONTENT_PUBLIC_KEY": ""}""", NoKey, "web")]
+    public async Task Bad_settings_get_one_clear_line_that_repeats_no_value_before_anything_is_made(
+        string settings, string mentioned, string playMode = "host")
     {
-        using var data = new TempFolder();
-        using var client = ClientProcess.Headless(data.Path, "--settings", data.Write("deployment.json", settings));
+        using var folder = new TempFolder();
+        var (settingsFile, data) = (folder.Write("deployment.json", settings), folder.PathOf("data"));
+        using var client = ClientProcess.Headless(data, "--settings", settingsFile, "--play-mode", playMode);
 
         await client.ExpectExitAsync(2);
         Assert.Contains(mentioned, Assert.Single(client.Lines));
         Assert.DoesNotContain("hush", client.Output);
+        Assert.False(Directory.Exists(data), "The data folder has been made.");
+    }
+
+    [Theory]
+    [InlineData("offline")]
+    [InlineData("editor")]
+    public async Task The_modes_that_download_nothing_need_no_content_key(string playMode)
+    {
+        using var folder = new TempFolder();
+        using var client = ClientProcess.Headless(
+            folder.PathOf("data"), "--settings", folder.Write("deployment.json", "{}"), "--play-mode", playMode, "--unattended");
+
+        await client.ExpectExitAsync(0);
     }
 
     [Fact]
