@@ -142,7 +142,7 @@ internal sealed record ClientOptions(
         {
             result.AddError(wrong.StartsWith('-')
                 ? Unexpected(wrong)
-                : $"Option '--unattended' takes the answers confirm and cancel, not '{wrong}'.");
+                : $"Option '--unattended' takes {Listed(AnswerNames)}, not '{wrong}'.");
         }
     }
 

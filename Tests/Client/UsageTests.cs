@@ -9,8 +9,12 @@ public class UsageTests
 
     [Theory]
     [InlineData("--headless --play-mode sideways", "Option '--play-mode' takes host, offline, web or editor, not 'sideways'.")]
+    [InlineData("--play-mode Host", "Option '--play-mode' takes host, offline, web or editor, not 'Host'. See --help.")]
+    [InlineData("--headless --network wifi", "Option '--network' takes lan, carrier or none, not 'wifi'. See --help.")]
+    [InlineData("--headless --perf 2", "Option '--perf' takes 1, not '2'. See --help.")]
     [InlineData("--headless --language Klingon", "Klingon")]
-    [InlineData("--headless --unattended maybe", "Option '--unattended' takes the answers confirm and cancel, not 'maybe'.")]
+    [InlineData("--headless --unattended maybe", "Option '--unattended' takes confirm or cancel, not 'maybe'. See --help.")]
+    [InlineData("--headless --unattended confirm yes", "Option '--unattended' takes confirm or cancel, not 'yes'. See --help.")]
     [InlineData("--headless --unattended --verbose", "Unknown option '--verbose'. See --help.")]
     [InlineData("--headless --verbose", "Unknown option '--verbose'. See --help.")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
@@ -45,7 +49,9 @@ public class UsageTests
         using var client = new ClientProcess(words.Contains("--data") ? words : ["--data", data.Path, .. words]);
 
         await client.ExpectExitAsync(2);
-        Assert.Contains(Place(mentioned), Assert.Single(client.Lines));
+        var line = Assert.Single(client.Lines);
+        Assert.Contains(Place(mentioned), line);
+        Assert.DoesNotContain('\t', line);
     }
 
     [Fact]
