@@ -70,6 +70,10 @@ internal static class Program
         if (options.SettingsFile is { } settingsFile)
             DeploymentSettings.ApplyFile(settingsFile, options.PlayMode);
 
+        // Before anything is made: without them the editor mode has nothing to run.
+        if (options.PlayMode == PlayMode.EditorSimulation)
+            LoadLooseAssemblies(SampleContent.LooseFolder);
+
         // The sample is published and its server started while the window opens.
         using var dataLock = LockDataFolder(options.DataFolder);
         using var sample = new SampleContent(options);
@@ -97,9 +101,6 @@ internal static class Program
 
     private static int Run(FrameLoop loop, ClientOptions options, RunEnd end)
     {
-        if (loop.Settings.IsEditor)
-            LoadLooseAssemblies(loop.Settings.ShippedContentFolder);
-
         StartScene.Load(loop);
         var player = options.Answers is { } answers ? UnattendedPlayer.Begin(answers, options.TimeLimitSeconds, end) : null;
 
@@ -159,17 +160,36 @@ internal static class Program
         }
     }
 
-    /// <summary>In the editor mode the launcher expects the gameplay to be in the process already.</summary>
+    /// <summary>
+    /// In the editor mode the launcher expects the gameplay to be in the process already. The assemblies are where the built-in
+    /// settings would have them in downloaded content; those are read from their file here, for the frame loop through which
+    /// the launcher reads them is not there yet.
+    /// </summary>
     private static void LoadLooseAssemblies(string contentFolder)
     {
-        foreach (var name in SettingsUtils.HotUpdateSettings.HotUpdateAssemblies)
+        var settingsFile = Path.Combine(AppContext.BaseDirectory, "Resources", SettingsUtils.GlobalSettingsPath + ".json");
+        var hotUpdate = GlobalSettings.Parse(File.ReadAllText(settingsFile)).HotUpdate;
+        foreach (var name in hotUpdate.HotUpdateAssemblies)
         {
+            var location = Path.Combine("Assets", hotUpdate.AssemblyTextAssetPath, name + hotUpdate.AssemblyTextAssetExtension)
+                .Replace('\\', '/');
+            var file = Path.Combine(contentFolder, location);
             try
             {
-                using var image = File.OpenRead(Path.Combine(contentFolder, ProcedureLoadAssembly.AssetPathOf(name)));
+                using var image = File.OpenRead(file);
                 AssemblyLoadContext.Default.LoadFromStream(image);
             }
-            catch (Exception exception) when (exception is BadImageFormatException || exception.IsFileError())
+            catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+            {
+                throw new UsageException($"The editor mode cannot load {name}: it reads only the sample's loose content, which"
+                    + $" the build lays out in {contentFolder}, and that has no {location}. Publish your own content and run"
+                    + " it with --settings.");
+            }
+            catch (BadImageFormatException)
+            {
+                throw new UsageException($"The editor mode cannot load {name}: {file} is not an assembly.");
+            }
+            catch (Exception exception) when (exception.IsFileError())
             {
                 throw new UsageException($"The editor mode cannot load {name}: {exception.Message}");
             }

@@ -104,6 +104,40 @@ public class UsageTests
     }
 
     [Fact]
+    public async Task The_editor_mode_names_the_loose_content_that_lacks_the_assembly_of_the_built_in_settings()
+    {
+        // A build whose settings name the developer's own assembly, with the sample's loose content beside it as in artifacts.
+        using var layout = new TempFolder();
+        var buildName = Path.Combine("bin", "Client", "release");
+        var build = layout.PathOf(buildName);
+        Directory.CreateDirectory(build);
+        foreach (var file in Directory.GetFiles(ClientProcess.BuildFolder))
+            File.Copy(file, Path.Combine(build, Path.GetFileName(file)));
+
+        var resources = Path.Combine(ClientProcess.BuildFolder, "Resources");
+        foreach (var inner in Directory.GetDirectories(ClientProcess.BuildFolder).Where(inner => inner != resources))
+            Directory.CreateSymbolicLink(Path.Combine(build, Path.GetFileName(inner)), inner);
+
+        foreach (var file in Directory.GetFiles(resources, "*", SearchOption.AllDirectories))
+            layout.Write(Path.Combine(buildName, "Resources", Path.GetRelativePath(resources, file)), File.ReadAllBytes(file));
+
+        var settings = Path.Combine(build, "Resources", "Settings", "GlobalSettings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("Sample.dll", "MyGame.dll"));
+        Directory.CreateSymbolicLink(layout.PathOf("content"), ClientProcess.ContentFolder);
+
+        var data = layout.PathOf("data");
+        using var client = new ClientProcess(["--headless", "--data", data, "--play-mode", "editor", "--unattended"], build);
+
+        await client.ExpectExitAsync(2);
+        Assert.Equal(
+            $"The editor mode cannot load MyGame.dll: it reads only the sample's loose content, which the build lays out in"
+                + $" {layout.PathOf("content")}, and that has no Assets/Hotfix/MyGame.dll.bytes. Publish your own content and"
+                + " run it with --settings.",
+            Assert.Single(client.Lines));
+        Assert.False(Directory.Exists(data), "The data folder has been made.");
+    }
+
+    [Fact]
     public async Task A_second_client_on_the_same_data_folder_stops_until_the_first_is_gone()
     {
         using var data = new TempFolder();
