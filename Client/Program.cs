@@ -74,6 +74,11 @@ internal static class Program
         if (options.PlayMode == PlayMode.EditorSimulation)
             LoadLooseAssemblies(SampleContent.LooseFolder);
 
+        // The built-in settings, in the application's resource folder, are checked as the options are: before anything is
+        // made or opened.
+        if (!SettingsUtils.TryLoadGlobalSettings(Path.Combine(AppContext.BaseDirectory, "Resources"), out var problem))
+            throw new UsageException(problem);
+
         // The sample is published and its server started while the window opens.
         using var dataLock = LockDataFolder(options.DataFolder);
         using var sample = new SampleContent(options);

@@ -60,6 +60,13 @@ public sealed class TestDeployment : IAsyncDisposable
 
     public void Publish() => Version = _content.Publish();
 
+    /// <summary>Publishes as <c>publish --replace-key</c> with a new path does: a new key pair signs this version.</summary>
+    public void PublishWithNewKey(string contentName)
+    {
+        Put(VersionFile, JsonSerializer.SerializeToUtf8Bytes(new { resourceVersion = contentName, buildId = 7 }));
+        Version = _content.PublishWithNewKey();
+    }
+
     /// <summary>Has a service answer with this text, whatever it is asked.</summary>
     public void Reply(string servicePath, string body)
     {

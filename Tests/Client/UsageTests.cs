@@ -4,6 +4,8 @@ namespace Client.Tests;
 
 public class UsageTests
 {
+    private const string BuiltinSettings = "Resources/Settings/GlobalSettings.json";
+
     private const string NoKey = "gives no CONTENT_PUBLIC_KEY, and without it the host and web modes accept nothing that they"
         + " download: set it to the text of the deployment's content.key.pub, which serve --write-settings writes.";
 
@@ -137,6 +139,33 @@ public class UsageTests
         Assert.False(Directory.Exists(data), "The data folder has been made.");
     }
 
+    /// <summary>Each row mars the client's own built-in settings: a text of them is replaced.</summary>
+    [Theory]
+    [InlineData("\"Wendrel\",", "\"Wendrel\",,", "the file is not valid JSON: see line {0}.")]
+    [InlineData("[\"Sample.dll\"]", "\"Sample.dll\"", "hotUpdate.assemblies must be a list of texts, not a text.")]
+    [InlineData("\"mainAssembly\": \"Sample.dll\",", "", "hotUpdate.mainAssembly is missing, and must be a text.")]
+    [InlineData(
+        "\"mainAssembly\": \"Sample.dll\"", "\"mainAssembly\": \"Game.dll\"",
+        "hotUpdate.mainAssembly 'Game.dll' is not one of hotUpdate.assemblies: it must be the one of them that holds GameApp.")]
+    public async Task A_slip_in_the_built_in_settings_gets_one_line_that_names_them_before_anything_is_made(
+        string text, string slip, string problem)
+    {
+        var settings = File.ReadAllText(Path.Combine(ClientProcess.BuildFolder, BuiltinSettings));
+        var slipLine = settings[..settings.IndexOf(text)].Count(character => character == '\n') + 1;
+        using var build = BuildWithSettings(settings.Replace(text, slip));
+        using var data = new TempFolder();
+        var deployment = data.Write("deployment.json", "{}");
+        using var client = new ClientProcess(
+            ["--headless", "--data", data.PathOf("data"), "--settings", deployment, "--unattended"], build.Path);
+
+        await client.ExpectExitAsync(2);
+        Assert.Equal(
+            $"The built-in settings {build.PathOf(BuiltinSettings)}, which a build copies from Client/{BuiltinSettings} in the"
+            + $" client's source, cannot be used: {string.Format(problem, slipLine)}",
+            Assert.Single(client.Lines));
+        Assert.False(Directory.Exists(data.PathOf("data")));
+    }
+
     [Fact]
     public async Task A_second_client_on_the_same_data_folder_stops_until_the_first_is_gone()
     {
@@ -152,5 +181,22 @@ public class UsageTests
         first.Kill();
         using var third = ClientProcess.Headless(data.Path, "--unattended");
         await third.ExpectExitAsync(0);
+    }
+
+    /// <summary>
+    /// A copy of the client's build with these built-in settings. Its other folders are the build's own: the client reads
+    /// nothing of them before the settings.
+    /// </summary>
+    private static TempFolder BuildWithSettings(string json)
+    {
+        var folder = new TempFolder();
+        foreach (var file in Directory.GetFiles(ClientProcess.BuildFolder))
+            File.Copy(file, folder.PathOf(Path.GetFileName(file)));
+
+        foreach (var inner in Directory.GetDirectories(ClientProcess.BuildFolder).Where(inner => !inner.EndsWith("Resources")))
+            Directory.CreateSymbolicLink(folder.PathOf(Path.GetFileName(inner)), inner);
+
+        folder.Write(BuiltinSettings, json);
+        return folder;
     }
 }

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 using Qel.Testing;
 using static Client.Tests.TestDeployment;
 
@@ -58,6 +60,62 @@ public class VersionRoadTests
         run.ExpectDialogs(1027);
         Assert.False(File.Exists(workingFolder.PathOf("ran")));
         run.Expect(complaint);
+    }
+
+    [Fact]
+    public async Task A_client_secret_that_is_not_the_deployments_is_named_beside_the_refusals_of_both_services()
+    {
+        await using var deployment = new TestDeployment();
+        // The geolocation service, which refuses a wrong key with the same status, signs nothing.
+        var settings = JsonNode.Parse(File.ReadAllText(deployment.SettingsFile))!;
+        settings["CLIENT_SECRET"] = "another deployment's";
+        settings["IP_LOCATION_URL"] = $"{settings["IP_LOCATION_URL"]}0";
+        File.WriteAllText(deployment.SettingsFile, settings.ToJsonString());
+
+        var run = await deployment.RunAsync(3, "cancel");
+        run.ExpectDialogs(1018);
+        run.Expect("[IP选服] IP 定位失败：HTTP 403", "Version query failed: HTTP 403 - (403)");
+        const string Change = "has refused the request's signature (HTTP 403), so the CLIENT_SECRET of the settings is not the"
+            + " deployment's: a restarted serve --write-settings writes the deployment's into the settings file.";
+        Assert.Equal(
+            [$"warning: The channel service {Change}", $"error: The version service {Change}"],
+            run.Lines.Where(line => line.Contains("refused the request's signature")));
+    }
+
+    /// <summary>
+    /// The settings hold another deployment's key, or the publisher has replaced the key since the device took its version:
+    /// then the device starts on that version, and the new one is refused.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 1014)]
+    [InlineData(true, 1018)]
+    public async Task A_content_public_key_that_did_not_sign_the_version_is_named_once_however_often_the_manifest_is_refused(
+        bool hasKeyBeenReplaced, int dialog)
+    {
+        await using var deployment = new TestDeployment();
+        if (hasKeyBeenReplaced)
+        {
+            await deployment.RunAsync(0);
+            deployment.PublishWithNewKey("two");
+        }
+        else
+        {
+            using var otherKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            var settings = JsonNode.Parse(File.ReadAllText(deployment.SettingsFile))!;
+            settings["CONTENT_PUBLIC_KEY"] = otherKey.ExportSubjectPublicKeyInfoPem();
+            File.WriteAllText(deployment.SettingsFile, settings.ToJsonString());
+        }
+
+        var run = await deployment.RunAsync(3, "confirm confirm cancel");
+        run.ExpectDialogs(dialog, dialog, dialog);
+        Assert.Equal(3, run.Lines.Count(line => line == "error: The manifest's signature does not match the content public key."));
+        Assert.Equal(
+            [
+                $"error: The version {deployment.Version} is refused: its manifest was signed by another key than the"
+                + " CONTENT_PUBLIC_KEY of the settings, or altered on its way. A client needs the deployment's content.key.pub"
+                + " as its CONTENT_PUBLIC_KEY, which a restarted serve --write-settings writes.",
+            ],
+            run.Lines.Where(line => line.Contains("CONTENT_PUBLIC_KEY")));
     }
 
     [Fact]

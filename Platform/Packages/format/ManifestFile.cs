@@ -12,6 +12,9 @@ public static class ManifestFile
 {
     internal const int MaxBytes = 64 << 20;
 
+    /// <summary>The error of a manifest that the key did not sign, or that was altered after it was signed.</summary>
+    public const string SignatureMismatch = "The manifest's signature does not match the content public key.";
+
     public static byte[] Write(PackageManifest manifest, ECDsa privateKey)
     {
         var body = Serialize(manifest.PackageName, manifest.Version, manifest.Bundles);
@@ -35,7 +38,7 @@ public static class ManifestFile
         using var key = ImportKey(publicKeyPem);
         return key.VerifyData(file.AsSpan(bodyStart), signature[..signatureLength], HashAlgorithmName.SHA256)
             ? ReadTrusted(file, packageName, version)
-            : throw new InvalidDataException("The manifest's signature does not match the content public key.");
+            : throw new InvalidDataException(SignatureMismatch);
     }
 
     /// <summary>For a manifest that is as much the application's own as a key would be.</summary>

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Qel.Testing;
 
@@ -109,9 +110,19 @@ public static class TestAssembly
         code.EmitCall(OpCodes.Call, typeof(Thread).GetMethod(nameof(Thread.Sleep), [typeof(int)])!, null);
     }
 
-    private static byte[] Save(string name, (string Name, Action<TypeBuilder> Fill)? type)
+    /// <summary>
+    /// A reference assembly, as a build leaves in <c>obj/Release/net10.0/ref/</c>: it describes the types, and cannot be run.
+    /// </summary>
+    public static byte[] BuildReference(string name)
+    {
+        var isReference = new CustomAttributeBuilder(typeof(ReferenceAssemblyAttribute).GetConstructor([])!, []);
+        return Save(name, ("GameApp", _ => { }), isReference);
+    }
+
+    private static byte[] Save(string name, (string Name, Action<TypeBuilder> Fill)? type, params CustomAttributeBuilder[] marks)
     {
         var assembly = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
+        Array.ForEach(marks, assembly.SetCustomAttribute);
         var module = assembly.DefineDynamicModule(name);
         if (type is var (typeName, fill))
         {

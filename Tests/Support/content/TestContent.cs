@@ -56,5 +56,13 @@ public sealed class TestContent : IDisposable
     /// <summary>Makes the content the current version, and gives that version.</summary>
     public string Publish() => new Publisher(ContentFolder, PublishedRoot, KeyFile).Publish();
 
+    /// <summary>Like <see cref="Publish"/>, but signed with a new key pair, which takes the place of the old one.</summary>
+    public string PublishWithNewKey()
+    {
+        File.Delete(KeyFile);
+        File.Delete(KeyFile + ".pub");
+        return new Publisher(ContentFolder, PublishedRoot, KeyFile) { ReplacesKey = true }.Publish();
+    }
+
     public void Dispose() => _folder.Dispose();
 }

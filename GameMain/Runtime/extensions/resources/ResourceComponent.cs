@@ -12,6 +12,7 @@ public sealed partial class ResourceComponent : FrameworkComponent
     private const int ManifestTimeoutSeconds = 60;
 
     private readonly ResourceManager m_ResourceManager = new();
+    private bool _hasExplainedSignature;
 
     public string PackageName { get; set; } = "Wendrel";
 
@@ -139,11 +140,29 @@ public sealed partial class ResourceComponent : FrameworkComponent
         Log.Info($"AssetsComponent Run Mode：{PlayMode} resChannel:{QelVersion.ResChannel},url:{m_ResourceManager.HostServerURL}");
     }
 
-    private static async Task<bool> SucceedsAsync(PackageOperation operation)
+    /// <summary>
+    /// Logs the error of an operation that has failed. A manifest that the key did not sign is also explained, once a run:
+    /// a retry fetches the same manifest, which fails in the same way unless it was altered on its way. The key of the
+    /// settings is then another deployment's, or the publisher has replaced the key since.
+    /// </summary>
+    public void LogFailure(PackageOperation operation)
+    {
+        Log.Error(ServiceReply.Excerpt(operation.Error));
+        if (operation.Error != ManifestFile.SignatureMismatch || _hasExplainedSignature)
+            return;
+
+        _hasExplainedSignature = true;
+        Log.Error(
+            $"The version {ServiceReply.Excerpt(VersionHash)} is refused: its manifest was signed by another key than the"
+            + " CONTENT_PUBLIC_KEY of the settings, or altered on its way. A client needs the deployment's content.key.pub as"
+            + " its CONTENT_PUBLIC_KEY, which a restarted serve --write-settings writes.");
+    }
+
+    private async Task<bool> SucceedsAsync(PackageOperation operation)
     {
         await operation;
         if (operation.Status != OperationStatus.Succeeded)
-            Log.Error(ServiceReply.Excerpt(operation.Error));
+            LogFailure(operation);
 
         return operation.Status == OperationStatus.Succeeded;
     }

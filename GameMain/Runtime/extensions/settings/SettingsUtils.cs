@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Qel.Engine;
 using Qel.Framework;
 using QelLibs;
@@ -16,19 +17,25 @@ public static class SettingsUtils
     public static readonly SystemLanguage[] SupportedLanguages =
         [ChineseSimplified, ChineseTraditional, English, Japanese, Korean];
 
-    public static GlobalSettings GlobalSettings => field ??= GlobalSettings.Parse(
-        BuiltinResources.Load<TextAsset>(GlobalSettingsPath)?.Text
-        ?? throw new FrameworkException($"The built-in resource {GlobalSettingsPath} is missing."));
+    /// <summary>Read at the first use, unless <see cref="TryLoadGlobalSettings"/> has read them before.</summary>
+    /// <exception cref="InvalidDataException">The settings cannot be used; the message says why, in one line.</exception>
+    public static GlobalSettings GlobalSettings
+    {
+        get => field ??= Parse(
+            BuiltinResources.Load<TextAsset>(GlobalSettingsPath)?.Text
+            ?? throw new FrameworkException($"The built-in resource {GlobalSettingsPath} is missing."),
+            Application.Settings.ResourceFolder);
+        private set;
+    }
 
     /// <summary>The file that <see cref="GlobalSettings"/> are read from, for the lines that send a developer to it.</summary>
-    public static string GlobalSettingsFile => Path.Combine(Application.Settings.ResourceFolder, GlobalSettingsPath + ".json");
+    public static string GlobalSettingsFile => FileIn(Application.Settings.ResourceFolder);
 
     /// <summary>
     /// The settings as a line that sends a developer to them names them: the copy that was read, and the file to edit, since
     /// the next build overwrites the copy.
     /// </summary>
-    public static string GlobalSettingsFiles =>
-        $"{GlobalSettingsFile}, which a build copies from {GlobalSettingsSource} in the client's source";
+    public static string GlobalSettingsFiles => FilesIn(Application.Settings.ResourceFolder);
 
     public static FrameworkSettings FrameworkGlobalSettings => GlobalSettings.Framework;
 
@@ -51,6 +58,34 @@ public static class SettingsUtils
         DevicePlatform.WebPlayer => "wechat",
         var other => throw new NotSupportedException($"Platform '{other}' is not supported."),
     };
+
+    /// <summary>
+    /// Reads the settings before anything else is made, which would read them at its first use: a slip in them is the
+    /// developer's, and is told in one line, with the file to mend, where a start that is under way would break off.
+    /// </summary>
+    /// <param name="resourceFolder">The folder that the application's built-in resources are read from.</param>
+    /// <param name="problem">That line, when they cannot be used.</param>
+    public static bool TryLoadGlobalSettings(string resourceFolder, [NotNullWhen(false)] out string? problem)
+    {
+        problem = null;
+        var file = FileIn(resourceFolder);
+        try
+        {
+            GlobalSettings = Parse(File.ReadAllText(file), resourceFolder);
+        }
+        catch (InvalidDataException exception)
+        {
+            problem = exception.Message;
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+            problem = File.Exists(file)
+                ? $"The built-in settings {FilesIn(resourceFolder)}, cannot be read: {exception.Message}"
+                : $"The built-in settings {FilesIn(resourceFolder)}, are missing: build the client again.";
+        }
+
+        return problem is null;
+    }
 
     public static SystemLanguage NormalizeLanguage(SystemLanguage language) => language == Chinese ? ChineseSimplified : language;
 
@@ -78,5 +113,23 @@ public static class SettingsUtils
             _ => "cn",
         };
         Log.Debug($"测试log,regionCode={lanCode}");
+    }
+
+    private static string FileIn(string resourceFolder) => Path.Combine(resourceFolder, GlobalSettingsPath + ".json");
+
+    private static string FilesIn(string resourceFolder) =>
+        $"{FileIn(resourceFolder)}, which a build copies from {GlobalSettingsSource} in the client's source";
+
+    /// <exception cref="InvalidDataException">The message is the whole line, with the files.</exception>
+    private static GlobalSettings Parse(string json, string resourceFolder)
+    {
+        try
+        {
+            return GlobalSettings.Parse(json);
+        }
+        catch (InvalidDataException exception)
+        {
+            throw new InvalidDataException($"The built-in settings {FilesIn(resourceFolder)}, cannot be used: {exception.Message}");
+        }
     }
 }

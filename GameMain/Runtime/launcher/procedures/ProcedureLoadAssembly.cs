@@ -12,6 +12,9 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
 {
     private const string ObfuscationKeyPath = "Obfuscation/Key";
 
+    /// <summary>Where <c>dotnet build -c Release</c> leaves a gameplay's assemblies, as the README's steps make it.</summary>
+    private const string GameplayBuildFolder = "bin/Release/net10.0/";
+
     private readonly HashSet<string> m_FailedCriticalAssemblies = [];
     private readonly Dictionary<string, byte[]> _pendingAssemblyBytes = [];
     private List<Assembly> m_HotfixAssemblys = [];
@@ -46,7 +49,12 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
         }
         else if (!settings.m_Enable)
         {
-            TakeAssembliesOfProcess("Main logic assembly missing. Enable");
+            // In these modes nothing but the content can bring the gameplay, and the client itself does not link it.
+            TakeAssembliesOfProcess(
+                "Main logic assembly missing. Enable",
+                $"hotUpdate.enable of {SettingsUtils.GlobalSettingsFiles} is false, so the launcher looks for the main assembly"
+                + $" {settings.LogicMainDllName} among the client's own assemblies, which do not hold it: set it to true, for the"
+                + " launcher to load hotUpdate.assemblies from the content, and build the client again.");
         }
         else
         {
@@ -78,12 +86,7 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
     }
 
     /// <summary>Where the content keeps the bytes of an assembly or of its metadata.</summary>
-    public static string AssetPathOf(string dllName)
-    {
-        var settings = SettingsUtils.HotUpdateSettings;
-        var fileName = dllName + settings.AssemblyTextAssetExtension;
-        return Path.Combine("Assets", settings.AssemblyTextAssetPath, fileName).Replace('\\', '/');
-    }
+    public static string AssetPathOf(string dllName) => SettingsUtils.HotUpdateSettings.AssetPathOf(dllName);
 
     private static void Trace(string text)
     {
@@ -111,7 +114,8 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
     private string? AcceptedName(object? userData) =>
         userData is AssemblyLoadRequest(var session, { Length: > 0 } dllName) && session == _loadSession ? dllName : null;
 
-    private void TakeAssembliesOfProcess(string complaint)
+    /// <param name="whatToChange">A line for the developer, beside the complaint.</param>
+    private void TakeAssembliesOfProcess(string complaint, string? whatToChange = null)
     {
         var settings = SettingsUtils.HotUpdateSettings;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
@@ -124,7 +128,11 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
         }
 
         if (m_MainLogicAssembly is null)
+        {
             Log.Fatal(complaint);
+            if (whatToChange is not null)
+                Log.Error(whatToChange);
+        }
     }
 
     private void OnAssemblyLoaded(string assetName, object? asset, float duration, object? userData)
@@ -207,6 +215,16 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
             try
             {
                 m_HotfixAssemblys.Add(context.LoadFromBytes(bytes));
+            }
+            catch (BadImageFormatException exception)
+            {
+                // The file is there but holds something else, such as a reference assembly or symbols: its trace says nothing
+                // that this line does not.
+                Log.Fatal(
+                    $"{AssetPathOf(name)} is not an assembly that can be run: it must be a copy of the {name} that the"
+                    + $" gameplay's build leaves in its {GameplayBuildFolder}. Loading it said: {exception.Message}");
+                FailCritically(name, exception.Message);
+                return;
             }
             catch (Exception exception)
             {

@@ -29,7 +29,7 @@ public sealed class ProcedureUpdateManifest : StartupProcedure
         }
         else
         {
-            Log.Error(ServiceReply.Excerpt(operation.Error));
+            GameModule.Resource.LogFailure(operation);
             Ask(generation, LaunchText.RetryUpdate, () => Run(UpdateAsync(machine, Guard.Begin())));
         }
     }

@@ -44,7 +44,8 @@ public sealed partial class IpServerConfigInitializer
     }
 
     /// <summary>Null, with a warning, when the request fails.</summary>
-    private static async Task<string?> GetTextAsync(string url, string requestName)
+    /// <param name="signedService">The service that a signed request goes to, which may refuse its signature.</param>
+    private static async Task<string?> GetTextAsync(string url, string requestName, string? signedService = null)
     {
         using var request = WebRequest.Get(url, REQUEST_TIMEOUT_SECONDS, ServiceReply.MaxBytes);
         await request.Completion;
@@ -56,6 +57,9 @@ public sealed partial class IpServerConfigInitializer
         Warn(request.Error == WebRequest.TimeoutError
             ? $"[IP选服] {requestName}超时 {REQUEST_TIMEOUT_SECONDS}s url={shownUrl}"
             : $"[IP选服] {requestName}失败：{ServiceReply.Excerpt(request.Error ?? "")} url={shownUrl}");
+        if (signedService is not null && request.StatusCode == RequestSignature.RefusedStatus)
+            Warn(RequestSignature.Refusal(signedService));
+
         return null;
     }
 
@@ -89,7 +93,7 @@ public sealed partial class IpServerConfigInitializer
 
         var url = $"{recordUrl.TrimEnd('/')}/api/channel/get?channel={Uri.EscapeDataString(channel)}&{RequestSignature.Query()}";
         Log.Info($"[IP选服] 请求渠道配置 url={ServiceReply.Excerpt(url)}");
-        return ReadChannelConfigData(await GetTextAsync(url, "渠道配置"));
+        return ReadChannelConfigData(await GetTextAsync(url, "渠道配置", "channel service"));
     }
 
     private static ChannelServerConfig ReadChannelConfigData(string? responseText)

@@ -35,7 +35,14 @@ public static class VersionQuery
 
             using var request = WebRequest.Get(url, TimeoutSeconds, ServiceReply.MaxBytes);
             await request.Completion;
-            return request.Succeeded ? Parse(request.Text) : Fail(new(), "请求失败 ", $"{request.Error} ({request.StatusCode})");
+            if (request.Succeeded)
+                return Parse(request.Text);
+
+            var failed = Fail(new(), "请求失败 ", $"{request.Error} ({request.StatusCode})");
+            if (request.StatusCode == RequestSignature.RefusedStatus)
+                Log.Error(RequestSignature.Refusal("version service"));
+
+            return failed;
         }
         catch (Exception exception)
         {

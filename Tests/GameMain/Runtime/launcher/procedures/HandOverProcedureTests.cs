@@ -177,21 +177,49 @@ public sealed class HandOverProcedureTests : LauncherFixture
         Assert.Equal(2, Server.Requests.Count(request => request.Path.EndsWith(BundleOf("Main"))));
     }
 
+    /// <summary>In the editor mode the client itself loads the gameplay; in the others only hot update can bring it.</summary>
     [Theory]
     [InlineData(PlayMode.EditorSimulation, true, "NeedLoadDll")]
     [InlineData(PlayMode.Offline, false, "Enable")]
+    [InlineData(PlayMode.Host, false, "Enable")]
     public void Without_hot_update_the_main_assembly_has_to_be_in_the_process(PlayMode playMode, bool isEnabled, string complaint)
     {
         var main = $"In{playMode}.dll";
         HotUpdate = HotUpdate with { m_Enable = isEnabled, HotUpdateAssemblies = [main], LogicMainDllName = main };
         Launch(playMode);
         Assert.EndsWith("\nMain logic assembly is unavailable.", RunToDialog(LaunchText.DownloadFailed));
-        Assert.Contains($"Main logic assembly missing. {complaint}", Assert.Single(Game.Errors));
+        var whatToChange = isEnabled
+            ? []
+            : new[]
+            {
+                $"hotUpdate.enable of {SettingsFiles} is false, so the launcher looks for the main assembly {main} among the"
+                + " client's own assemblies, which do not hold it: set it to true, for the launcher to load"
+                + " hotUpdate.assemblies from the content, and build the client again.",
+            };
+        Assert.Equal([$"Main logic assembly missing. {complaint}", .. whatToChange], Game.Errors);
 
         new HotUpdateContext().LoadFromBytes(GameApp($"In{playMode}", "Entrance", "StartGameLogic"));
         Confirm();
         RunToGameplay();
         Assert.Equal([$"In{playMode}"], Gameplay.AssemblyNames);
+    }
+
+    [Theory]
+    [InlineData("reference", "Reference assemblies cannot be loaded for execution. (0x80131058)")]
+    [InlineData("symbols", "Bad IL format.")]
+    public void An_assembly_file_that_cannot_be_run_gets_one_line_that_says_what_it_must_be_a_copy_of(string kind, string error)
+    {
+        var symbols = Path.Combine(AppContext.BaseDirectory, "GameMain.Runtime.pdb");
+        PutAssembly("Main", kind == "reference" ? TestAssembly.BuildReference("Main") : File.ReadAllBytes(symbols));
+        Launch();
+
+        Assert.EndsWith(error, RunToDialog(LaunchText.DownloadFailed));
+        var line = Assert.Single(Game.Errors);
+        Assert.StartsWith(
+            "Assets/Hotfix/Main.dll.bytes is not an assembly that can be run: it must be a copy of the Main.dll that the"
+            + " gameplay's build leaves in its bin/Release/net10.0/. Loading it said: ",
+            line);
+        Assert.EndsWith(error, line);
     }
 
     [Theory]

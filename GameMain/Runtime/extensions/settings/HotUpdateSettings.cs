@@ -1,0 +1,73 @@
+using Qel.Engine;
+
+namespace GameMain;
+
+/// <summary>Which assemblies the content brings, by their file names.</summary>
+/// <param name="HotUpdateAssemblies">In load order.</param>
+public sealed record HotUpdateSettings(
+    bool m_Enable,
+    IReadOnlyList<string> HotUpdateAssemblies,
+    IReadOnlyList<string> AOTMetaAssemblies,
+    string LogicMainDllName,
+    string AssemblyTextAssetPath,
+    string AssemblyTextAssetExtension)
+{
+    /// <summary>The content's folder that <see cref="AssemblyTextAssetPath"/> lies within.</summary>
+    private const string ContentRoot = "Assets";
+
+    /// <summary>Where the content keeps the bytes of an assembly or of its metadata.</summary>
+    public string AssetPathOf(string dllName) =>
+        Path.Combine(ContentRoot, AssemblyTextAssetPath, dllName + AssemblyTextAssetExtension).Replace('\\', '/');
+
+    /// <summary>
+    /// What keeps the launcher from working with these names, or null. It takes the assembly whose simple name and ".dll"
+    /// are <see cref="LogicMainDllName"/> for the main one, and looks for each file at <see cref="AssetPathOf"/>: a slip
+    /// here would otherwise show only as a file that the content lacks, or as a main assembly that is not there.
+    /// </summary>
+    internal string? ProblemOfForm()
+    {
+        const string AnAssembly = "the file name of an assembly, such as MyGame.dll";
+        if (!IsAssemblyFile(LogicMainDllName))
+            return $"hotUpdate.mainAssembly {Quoted(LogicMainDllName)} does not end with .dll: it must be {AnAssembly}.";
+
+        foreach (var (listName, list) in new[] { ("assemblies", HotUpdateAssemblies), ("metadataAssemblies", AOTMetaAssemblies) })
+        {
+            if (list.FirstOrDefault(name => !IsAssemblyFile(name)) is { } wrong)
+                return $"hotUpdate.{listName} holds {Quoted(wrong)}, which does not end with .dll: each must be {AnAssembly}.";
+        }
+
+        // Without hot update the launcher takes the assemblies of the process, and these lists need not hold the main one.
+        if (m_Enable && HotUpdateAssemblies.Count == 0)
+        {
+            return "hotUpdate.assemblies is empty, and hotUpdate.enable is true: it must list the gameplay's assemblies in load"
+                + $" order, among them the hotUpdate.mainAssembly {Quoted(LogicMainDllName)}.";
+        }
+
+        if (m_Enable && !HotUpdateAssemblies.Contains(LogicMainDllName))
+        {
+            return $"hotUpdate.mainAssembly {Quoted(LogicMainDllName)} is not one of hotUpdate.assemblies: it must be the one"
+                + " of them that holds GameApp.";
+        }
+
+        var extension = AssemblyTextAssetExtension;
+        if (extension is not "" && !extension.StartsWith('.'))
+        {
+            return $"hotUpdate.assetExtension {Quoted(extension)} does not begin with a dot, so the content's files would be"
+                + $" named {LogicMainDllName}{extension}: write {Quoted($".{extension}")}.";
+        }
+
+        var folders = AssemblyTextAssetPath.Split('/', '\\', StringSplitOptions.RemoveEmptyEntries);
+        if (folders is [ContentRoot, .. var within])
+        {
+            return $"hotUpdate.assetFolder {Quoted(AssemblyTextAssetPath)} is a folder within {ContentRoot}/, so the files"
+                + $" would be looked for as {AssetPathOf(LogicMainDllName)}: write {Quoted(string.Join('/', within))}.";
+        }
+
+        return null;
+    }
+
+    private static bool IsAssemblyFile(string name) => name.EndsWith(".dll", StringComparison.Ordinal);
+
+    /// <summary>A name as the developer wrote it, on one line.</summary>
+    private static string Quoted(string name) => $"'{EngineLog.Excerpt(name)}'";
+}
