@@ -67,17 +67,17 @@ internal static class Program
 
     private static int Start(ClientOptions options, RunEnd end)
     {
+        // The built-in settings, in the application's resource folder, are checked as the options are: before anything is
+        // made or opened. They are the application's own, and come before the deployment's.
+        if (!SettingsUtils.TryLoadGlobalSettings(Path.Combine(AppContext.BaseDirectory, "Resources"), out var problem))
+            throw new UsageException(problem);
+
         if (options.SettingsFile is { } settingsFile)
             DeploymentSettings.ApplyFile(settingsFile, options.PlayMode);
 
-        // Before anything is made: without them the editor mode has nothing to run.
+        // Before anything is made too: without them the editor mode has nothing to run.
         if (options.PlayMode == PlayMode.EditorSimulation)
             LoadLooseAssemblies(SampleContent.LooseFolder);
-
-        // The built-in settings, in the application's resource folder, are checked as the options are: before anything is
-        // made or opened.
-        if (!SettingsUtils.TryLoadGlobalSettings(Path.Combine(AppContext.BaseDirectory, "Resources"), out var problem))
-            throw new UsageException(problem);
 
         // The sample is published and its server started while the window opens.
         using var dataLock = LockDataFolder(options.DataFolder);
@@ -167,17 +167,13 @@ internal static class Program
 
     /// <summary>
     /// In the editor mode the launcher expects the gameplay to be in the process already. The assemblies are where the built-in
-    /// settings would have them in downloaded content; those are read from their file here, for the frame loop through which
-    /// the launcher reads them is not there yet.
+    /// settings, read by now, would have them in downloaded content.
     /// </summary>
     private static void LoadLooseAssemblies(string contentFolder)
     {
-        var settingsFile = Path.Combine(AppContext.BaseDirectory, "Resources", SettingsUtils.GlobalSettingsPath + ".json");
-        var hotUpdate = GlobalSettings.Parse(File.ReadAllText(settingsFile)).HotUpdate;
-        foreach (var name in hotUpdate.HotUpdateAssemblies)
+        foreach (var name in SettingsUtils.HotUpdateSettings.HotUpdateAssemblies)
         {
-            var location = Path.Combine("Assets", hotUpdate.AssemblyTextAssetPath, name + hotUpdate.AssemblyTextAssetExtension)
-                .Replace('\\', '/');
+            var location = ProcedureLoadAssembly.AssetPathOf(name);
             var file = Path.Combine(contentFolder, location);
             try
             {

@@ -6,6 +6,9 @@ public class UsageTests
 {
     private const string BuiltinSettings = "Resources/Settings/GlobalSettings.json";
 
+    /// <summary>Where <see cref="BuildWithSettings"/> lays the build, as within artifacts.</summary>
+    private const string BuildIn = "bin/Client/release";
+
     private const string NoKey = "gives no CONTENT_PUBLIC_KEY, and without it the host and web modes accept nothing that they"
         + " download: set it to the text of the deployment's content.key.pub, which serve --write-settings writes.";
 
@@ -108,26 +111,10 @@ public class UsageTests
     [Fact]
     public async Task The_editor_mode_names_the_loose_content_that_lacks_the_assembly_of_the_built_in_settings()
     {
-        // A build whose settings name the developer's own assembly, with the sample's loose content beside it as in artifacts.
-        using var layout = new TempFolder();
-        var buildName = Path.Combine("bin", "Client", "release");
-        var build = layout.PathOf(buildName);
-        Directory.CreateDirectory(build);
-        foreach (var file in Directory.GetFiles(ClientProcess.BuildFolder))
-            File.Copy(file, Path.Combine(build, Path.GetFileName(file)));
-
-        var resources = Path.Combine(ClientProcess.BuildFolder, "Resources");
-        foreach (var inner in Directory.GetDirectories(ClientProcess.BuildFolder).Where(inner => inner != resources))
-            Directory.CreateSymbolicLink(Path.Combine(build, Path.GetFileName(inner)), inner);
-
-        foreach (var file in Directory.GetFiles(resources, "*", SearchOption.AllDirectories))
-            layout.Write(Path.Combine(buildName, "Resources", Path.GetRelativePath(resources, file)), File.ReadAllBytes(file));
-
-        var settings = Path.Combine(build, "Resources", "Settings", "GlobalSettings.json");
-        File.WriteAllText(settings, File.ReadAllText(settings).Replace("Sample.dll", "MyGame.dll"));
-        Directory.CreateSymbolicLink(layout.PathOf("content"), ClientProcess.ContentFolder);
-
-        var data = layout.PathOf("data");
+        // The settings name the developer's own assembly, as in the README's second step.
+        var settings = File.ReadAllText(Path.Combine(ClientProcess.BuildFolder, BuiltinSettings));
+        using var layout = BuildWithSettings(settings.Replace("Sample.dll", "MyGame.dll"));
+        var (build, data) = (layout.PathOf(BuildIn), layout.PathOf("data"));
         using var client = new ClientProcess(["--headless", "--data", data, "--play-mode", "editor", "--unattended"], build);
 
         await client.ExpectExitAsync(2);
@@ -156,12 +143,12 @@ public class UsageTests
         using var data = new TempFolder();
         var deployment = data.Write("deployment.json", "{}");
         using var client = new ClientProcess(
-            ["--headless", "--data", data.PathOf("data"), "--settings", deployment, "--unattended"], build.Path);
+            ["--headless", "--data", data.PathOf("data"), "--settings", deployment, "--unattended"], build.PathOf(BuildIn));
 
         await client.ExpectExitAsync(2);
         Assert.Equal(
-            $"The built-in settings {build.PathOf(BuiltinSettings)}, which a build copies from Client/{BuiltinSettings} in the"
-            + $" client's source, cannot be used: {string.Format(problem, slipLine)}",
+            $"The built-in settings {build.PathOf($"{BuildIn}/{BuiltinSettings}")}, which a build copies from"
+            + $" Client/{BuiltinSettings} in the client's source, cannot be used: {string.Format(problem, slipLine)}",
             Assert.Single(client.Lines));
         Assert.False(Directory.Exists(data.PathOf("data")));
     }
@@ -184,19 +171,23 @@ public class UsageTests
     }
 
     /// <summary>
-    /// A copy of the client's build with these built-in settings. Its other folders are the build's own: the client reads
-    /// nothing of them before the settings.
+    /// A copy of the client's build with these built-in settings, at <see cref="BuildIn"/>, and beside it, as in artifacts,
+    /// the sample's loose content. Its other folders are the build's own: the client reads nothing of them before the
+    /// settings.
     /// </summary>
     private static TempFolder BuildWithSettings(string json)
     {
         var folder = new TempFolder();
+        var build = folder.PathOf(BuildIn);
+        Directory.CreateDirectory(build);
         foreach (var file in Directory.GetFiles(ClientProcess.BuildFolder))
-            File.Copy(file, folder.PathOf(Path.GetFileName(file)));
+            File.Copy(file, Path.Combine(build, Path.GetFileName(file)));
 
         foreach (var inner in Directory.GetDirectories(ClientProcess.BuildFolder).Where(inner => !inner.EndsWith("Resources")))
-            Directory.CreateSymbolicLink(folder.PathOf(Path.GetFileName(inner)), inner);
+            Directory.CreateSymbolicLink(Path.Combine(build, Path.GetFileName(inner)), inner);
 
-        folder.Write(BuiltinSettings, json);
+        folder.Write($"{BuildIn}/{BuiltinSettings}", json);
+        Directory.CreateSymbolicLink(folder.PathOf("content"), ClientProcess.ContentFolder);
         return folder;
     }
 }
