@@ -101,7 +101,7 @@ internal sealed record ClientOptions(
             throw new UsageException($"The screenshot cannot be saved as {screenshotFile}: {screenshotTrouble}");
 
         return new ClientOptions(
-            parsed.GetValue(settings),
+            parsed.GetValue(settings) is { } settingsName ? Path.GetFullPath(settingsName) : null,
             Path.GetFullPath(parsed.GetValue(data) ?? DefaultDataFolder),
             PlayModes[parsed.GetValue(playMode) ?? "host"],
             parsed.GetValue(network) is { } networkName ? Networks[networkName] : null,
@@ -142,7 +142,7 @@ internal sealed record ClientOptions(
         {
             result.AddError(wrong.StartsWith('-')
                 ? Unexpected(wrong)
-                : $"Option '--unattended' takes the answers confirm and cancel, not '{wrong}'.");
+                : $"Option '--unattended' takes {Listed(AnswerNames)}, not '{wrong}'.");
         }
     }
 

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using GameMain;
 using Qel.Engine;
+using Qel.Packages;
 using QelLibs;
 
 namespace Client;
@@ -13,10 +14,15 @@ internal static class DeploymentSettings
     private const string RegionsName = "REGIONS";
     private const long MaxFileBytes = 1 << 20;
 
+    /// <summary>Ends each line about a file that is not in the form of the settings, and says what that is.</summary>
+    private const string Form = " A settings file is flat JSON of the fields that the README lists: texts, and REGIONS a list.";
+
     /// <summary>Whether the version service runs on this machine, and so is within reach without any network.</summary>
     public static bool AreLocal => Uri.TryCreate(QelConst.RECORD_URL, UriKind.Absolute, out var address) && address.IsLoopback;
 
-    public static void ApplyFile(string path)
+    /// <param name="path">A full path, for the lines that name it.</param>
+    /// <param name="playMode">The modes that download need the key that the content is signed with.</param>
+    public static void ApplyFile(string path, PlayMode playMode)
     {
         try
         {
@@ -31,6 +37,10 @@ internal static class DeploymentSettings
 
             Apply(text);
         }
+        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new UsageException($"The settings file {path} cannot be used: there is no such file.");
+        }
         catch (JsonException exception)
         {
             // The parser's own message quotes the text, which may be a secret.
@@ -40,6 +50,14 @@ internal static class DeploymentSettings
         {
             throw new UsageException($"The settings file {path} cannot be used: {exception.Message}");
         }
+
+        // Without it every download would be refused, at a dialog after the launch, whatever the deployment serves.
+        if (playMode is PlayMode.Host or PlayMode.Web && Define.CONTENT_PUBLIC_KEY == "")
+        {
+            throw new UsageException($"The settings file {path} gives no {nameof(Define.CONTENT_PUBLIC_KEY)}, and without it"
+                + " the host and web modes accept nothing that they download: set it to the text of the deployment's"
+                + " content.key.pub, which serve --write-settings writes.");
+        }
     }
 
     /// <summary>A field that is left out keeps its built-in value.</summary>
@@ -47,36 +65,41 @@ internal static class DeploymentSettings
     {
         using var document = JsonDocument.Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException("it is not a JSON object.");
+            throw new InvalidDataException($"it is not a JSON object.{Form}");
 
         foreach (var field in document.RootElement.EnumerateObject())
         {
+            // The name is judged before the value: a file of another kind is then told by its first name.
             if (field.Name == RegionsName)
                 IpServerConfigInitializer.PackagedRegions = RegionList(field.Value);
-            else if (field.Value.ValueKind == JsonValueKind.String)
-                Set(field.Name, field.Value.GetString()!);
+            else if (Setter(field.Name) is not { } set)
+                throw new InvalidDataException($"there is no setting {field.Name}.{Form}");
+            else if (field.Value.ValueKind != JsonValueKind.String)
+                throw new InvalidDataException($"{field.Name} is not a text.{Form}");
             else
-                throw new InvalidDataException($"{field.Name} is not a text.");
+                set(field.Value.GetString()!);
         }
     }
 
-    private static void Set(string name, string value)
+    /// <summary>What takes the text of the field of this name; null when there is no such field.</summary>
+    private static Action<string>? Setter(string name) => name switch
     {
-        if (name == nameof(CoreConst.CLIENT_SECRET))
-            CoreConst.CLIENT_SECRET = value;
-        else if (name == nameof(IpServerConfigInitializer.IP_LOCATION_URL))
-            IpServerConfigInitializer.IP_LOCATION_URL = value;
-        else if (name == "CONTENT_PUBLIC_KEY")
-            Define.CONTENT_PUBLIC_KEY = PublicKey(value);
-        else if (typeof(QelConst).GetField(name, BindingFlags.Public | BindingFlags.Static) is { IsInitOnly: false } field)
-            field.SetValue(null, value);
-        else
-            throw new InvalidDataException($"there is no setting {name}.");
-    }
+        nameof(CoreConst.CLIENT_SECRET) => value => CoreConst.CLIENT_SECRET = value,
+        nameof(IpServerConfigInitializer.IP_LOCATION_URL) => value => IpServerConfigInitializer.IP_LOCATION_URL = value,
+        nameof(Define.CONTENT_PUBLIC_KEY) => value => Define.CONTENT_PUBLIC_KEY = PublicKey(value),
+        _ => typeof(QelConst).GetField(name, BindingFlags.Public | BindingFlags.Static) is { IsInitOnly: false } field
+            ? value => field.SetValue(null, value)
+            : null,
+    };
 
-    private static string RegionList(JsonElement value) => value.ValueKind == JsonValueKind.Array
-        ? value.GetRawText()
-        : throw new InvalidDataException($"{RegionsName} is not an array.");
+    /// <summary>An empty list would take the place of the built-in one, and leave the launcher no region to choose.</summary>
+    private static string RegionList(JsonElement value) => value switch
+    {
+        { ValueKind: not JsonValueKind.Array } => throw new InvalidDataException($"{RegionsName} is not a list.{Form}"),
+        _ when value.GetArrayLength() == 0 => throw new InvalidDataException(
+            $"{RegionsName} is empty: leave it out to keep the built-in list, or list at least one region."),
+        _ => value.GetRawText(),
+    };
 
     private static string PublicKey(string pem) =>
         pem == "" || (PemEncoding.TryFind(pem, out var fields) && pem[fields.Label] == "PUBLIC KEY")

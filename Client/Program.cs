@@ -67,13 +67,17 @@ internal static class Program
 
     private static int Start(ClientOptions options, RunEnd end)
     {
-        if (options.SettingsFile is { } settingsFile)
-            DeploymentSettings.ApplyFile(settingsFile);
-
         // The built-in settings, in the application's resource folder, are checked as the options are: before anything is
-        // made or opened.
+        // made or opened. They are the application's own, and come before the deployment's.
         if (!SettingsUtils.TryLoadGlobalSettings(Path.Combine(AppContext.BaseDirectory, "Resources"), out var problem))
             throw new UsageException(problem);
+
+        if (options.SettingsFile is { } settingsFile)
+            DeploymentSettings.ApplyFile(settingsFile, options.PlayMode);
+
+        // Before anything is made too: without them the editor mode has nothing to run.
+        if (options.PlayMode == PlayMode.EditorSimulation)
+            LoadLooseAssemblies(SampleContent.LooseFolder);
 
         // The sample is published and its server started while the window opens.
         using var dataLock = LockDataFolder(options.DataFolder);
@@ -102,9 +106,6 @@ internal static class Program
 
     private static int Run(FrameLoop loop, ClientOptions options, RunEnd end)
     {
-        if (loop.Settings.IsEditor)
-            LoadLooseAssemblies(loop.Settings.ShippedContentFolder);
-
         StartScene.Load(loop);
         var player = options.Answers is { } answers ? UnattendedPlayer.Begin(answers, options.TimeLimitSeconds, end) : null;
 
@@ -164,17 +165,32 @@ internal static class Program
         }
     }
 
-    /// <summary>In the editor mode the launcher expects the gameplay to be in the process already.</summary>
+    /// <summary>
+    /// In the editor mode the launcher expects the gameplay to be in the process already. The assemblies are where the built-in
+    /// settings, read by now, would have them in downloaded content.
+    /// </summary>
     private static void LoadLooseAssemblies(string contentFolder)
     {
         foreach (var name in SettingsUtils.HotUpdateSettings.HotUpdateAssemblies)
         {
+            var location = ProcedureLoadAssembly.AssetPathOf(name);
+            var file = Path.Combine(contentFolder, location);
             try
             {
-                using var image = File.OpenRead(Path.Combine(contentFolder, ProcedureLoadAssembly.AssetPathOf(name)));
+                using var image = File.OpenRead(file);
                 AssemblyLoadContext.Default.LoadFromStream(image);
             }
-            catch (Exception exception) when (exception is BadImageFormatException || exception.IsFileError())
+            catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+            {
+                throw new UsageException($"The editor mode cannot load {name}: it reads only the sample's loose content, which"
+                    + $" the build lays out in {contentFolder}, and that has no {location}. Publish your own content and run"
+                    + " it with --settings.");
+            }
+            catch (BadImageFormatException)
+            {
+                throw new UsageException($"The editor mode cannot load {name}: {file} is not an assembly.");
+            }
+            catch (Exception exception) when (exception.IsFileError())
             {
                 throw new UsageException($"The editor mode cannot load {name}: {exception.Message}");
             }

@@ -11,7 +11,7 @@ namespace Client;
 internal sealed class SampleContent : IDisposable
 {
     /// <summary>artifacts/content, seen from artifacts/bin/Client/release.</summary>
-    private static readonly string LooseFolder =
+    public static readonly string LooseFolder =
         Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "content"));
 
     private readonly Task _publishing = Task.CompletedTask;

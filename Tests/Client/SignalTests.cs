@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text.Json;
 using Qel.Testing;
 using static Client.Tests.ClientProcess;
 using static Client.Tests.TestDeployment;
@@ -66,7 +68,7 @@ public class SignalTests
 
             // Shut at once, the pipe would give the client an empty file: in its place it waits for a forced end.
             if (areSettingsGiven)
-                pipe.Write("{}"u8);
+                pipe.Write(JsonSerializer.SerializeToUtf8Bytes(new { CONTENT_PUBLIC_KEY = AnyPublicKey() }));
             else
                 await client.ExitAsync();
         }
@@ -74,6 +76,13 @@ public class SignalTests
         await client.ExpectExitAsync(143);
         Assert.Equal(lastLine, client.Lines.LastOrDefault());
         Assert.Single(client.Lines, line => line.StartsWith("[unattended] Ending:"));
+    }
+
+    /// <summary>Settings for the host mode have to name one.</summary>
+    private static string AnyPublicKey()
+    {
+        using var key = ECDsa.Create();
+        return key.ExportSubjectPublicKeyInfoPem();
     }
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]

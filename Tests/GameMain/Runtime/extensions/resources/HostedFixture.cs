@@ -1,3 +1,4 @@
+using System.Reflection;
 using Qel.Engine;
 using Qel.Framework;
 using Qel.Packages;
@@ -22,6 +23,11 @@ public abstract class HostedFixture : FrameworkFixture
     protected HostedFixture()
         : base(new TestGame(settings => settings with { ResourceFolder = Path.Combine(AppContext.BaseDirectory, "Resources") }))
     {
+        // A load that an earlier test's loop left waiting for its download keeps its progress sample, in a collection that
+        // the hub keeps for the whole process and that no saved field puts back. The tests here count the samples.
+        ((System.Collections.IDictionary)typeof(BlockingLoadProgressHub)
+            .GetField("s_Samples", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).Clear();
+
         Content
             .Put("boot", Note, "hello", "Boot")
             .Put("boot", Template, """{ "name": "Thing" }""")
