@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Text.Json;
 using Qel.Engine;
 using Qel.Packages;
 
@@ -138,7 +139,6 @@ internal static class Program
         var publicKeyPem = secrets.ReadPublicKeyPem()
             ?? throw new FileNotFoundException($"There is no key at '{keyFile}', nor a public key at '{keyFile}.pub'.");
 
-        // The public key beside the private one is what is served, so it is named when it is what did not sign.
         if (PublishedSignature.IsSignedBy(root, publicKeyPem) == false)
         {
             throw new InvalidDataException(
@@ -197,6 +197,29 @@ internal static class Program
 
         if (Path.GetDirectoryName(settingsFile) is { } folder && !Directory.Exists(folder))
             throw new DirectoryNotFoundException($"There is no folder '{folder}' to write the settings '{settingsFile}' into.");
+
+        // Settings are written over, at each start; any other file, a key of an earlier pair or a source, is somebody's work.
+        if (File.Exists(settingsFile) && !IsSettingsFile(settingsFile))
+        {
+            throw new IOException(
+                $"'{settingsFile}' is there already, and holds no settings: --write-settings writes a new file, or over the"
+                + " settings that it wrote before.");
+        }
+    }
+
+    /// <summary>Whether the file is a JSON object with a client secret, as every settings file that is written here is.</summary>
+    private static bool IsSettingsFile(string path)
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(File.ReadAllBytes(path));
+            return json.RootElement.ValueKind == JsonValueKind.Object
+                && json.RootElement.TryGetProperty(nameof(QelLibs.CoreConst.CLIENT_SECRET), out _);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Every text that is no port gets the same line, which names no .NET type.</summary>

@@ -57,6 +57,32 @@ internal static class PublishingPaths
                 $"The key '{key}' lies inside the {what} '{folder}', where anybody could read it: keep it outside both the"
                 + " content and the folder to publish to.");
         }
+
+        // An output without a folder above it has no client secret beside it.
+        string[] secrets = Path.GetFileName(Path.TrimEndingDirectorySeparator(output)) is ""
+            ? [realKey]
+            : [realKey, RealPath(Secrets.SaltFile(output))];
+        RefuseLinkedSecrets(realContent, secrets);
+    }
+
+    /// <summary>A link in the content is bundled as the file that it leads to, wherever that lies.</summary>
+    private static void RefuseLinkedSecrets(string realContent, params string[] realSecrets)
+    {
+        var assets = Path.Combine(realContent, ContentFolder.AssetsFolderName);
+        if (!Directory.Exists(assets))
+            return;
+
+        var everyFile = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false };
+        foreach (var file in Directory.EnumerateFiles(assets, "*", everyFile))
+        {
+            var real = RealPath(file);
+            if (realSecrets.FirstOrDefault(secret => string.Equals(real, secret, PathComparison)) is { } secret)
+            {
+                throw new InvalidDataException(
+                    $"'{file}' leads to the secret '{secret}', and would be bundled for anybody to read: take it out of the"
+                    + " content.");
+            }
+        }
     }
 
     /// <summary>

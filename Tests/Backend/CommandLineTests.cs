@@ -11,6 +11,8 @@ public sealed class CommandLineTests : IDisposable
     private const int SIGINT = 2;
     private const int SIGTERM = 15;
 
+    private const string BundlesOfAssets = """{ "bundles": [{ "name": "a", "paths": ["Assets"] }] }""";
+
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly TestContent _content = new TestContent()
@@ -77,8 +79,9 @@ public sealed class CommandLineTests : IDisposable
 
     /// <summary>
     /// The folder holds content, its key and published version, "other.key", which signed nothing, "stale.key", a copy of the
-    /// key beside the public key of the other, "damaged.pub", a key of a curve that there is none of, and two more content
-    /// folders: "bare" without bundles.json, and "dangling" with a link to a file that is not there.
+    /// key beside the public key of the other, "damaged.pub", a key of a curve that there is none of, and three more content
+    /// folders: "bare" without bundles.json, "dangling" with a link to a file that is not there, and "leaky" with a link to
+    /// the key.
     /// </summary>
     [Theory]
     [InlineData(2, "Option '--out' is required.", "publish", "--content", "content", "--key", "content.key")]
@@ -161,7 +164,16 @@ public sealed class CommandLineTests : IDisposable
         + " names a file outside it, such as '{0}/my.json'.",
         "serve", "--root", "published/", "--key", "content.key", "--write-settings", "published/.signer")]
     [InlineData(1, "'{0}/damaged.pub' is not a P-256 key in PEM form.", "serve", "--root", "published", "--key", "damaged.pub")]
-    [InlineData(1, "The key '{0}/stale.key.pub' did not sign", "serve", "--root", "published", "--key", "stale.key")]
+    [InlineData(1, "'{0}/content' is a folder; --write-settings names the file to write",
+        "serve", "--root", "published", "--key", "stale.key", "--write-settings", "content")]
+    [InlineData(1, "'{0}/content/Assets/Version.json' is there already, and holds no settings: --write-settings writes a new"
+        + " file, or over the settings that it wrote before.",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "content/Assets/Version.json")]
+    [InlineData(1, "'{0}/other.key' is there already, and holds no settings:",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "other.key")]
+    [InlineData(1, "'{0}/leaky/Assets/key.bytes' leads to the secret '{0}/content.key', and would be bundled for anybody to"
+        + " read: take it out of the content.",
+        "publish", "--content", "leaky", "--out", "new", "--key", "content.key")]
     public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
     {
         _content.Publish();
@@ -182,9 +194,12 @@ public sealed class CommandLineTests : IDisposable
             Directory.CreateDirectory(Path.Combine(Folder, content, "Assets"));
         File.WriteAllText(Path.Combine(Folder, "bare/Assets/Version.json"), versionFile);
         File.WriteAllText(Path.Combine(Folder, "dangling/Assets/Version.json"), versionFile);
-        File.WriteAllText(
-            Path.Combine(Folder, "dangling/bundles.json"), """{ "bundles": [{ "name": "a", "paths": ["Assets"] }] }""");
+        File.WriteAllText(Path.Combine(Folder, "dangling/bundles.json"), BundlesOfAssets);
         File.CreateSymbolicLink(Path.Combine(Folder, "dangling/Assets/gone.txt"), "nowhere");
+        Directory.CreateDirectory(Path.Combine(Folder, "leaky/Assets"));
+        File.WriteAllText(Path.Combine(Folder, "leaky/Assets/Version.json"), versionFile);
+        File.WriteAllText(Path.Combine(Folder, "leaky/bundles.json"), BundlesOfAssets);
+        File.CreateSymbolicLink(Path.Combine(Folder, "leaky/Assets/key.bytes"), "../../content.key");
 
         var before = FolderSnapshot.Of(Folder);
         var (exited, output, errors) = await RunAsync(arguments);
