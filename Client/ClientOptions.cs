@@ -171,7 +171,7 @@ internal sealed record ClientOptions(
             return seconds;
         }
 
-        result.AddError("Option '--time-limit' needs a whole number of seconds, 1 or more.");
+        result.AddError($"Option '--time-limit' needs a whole number of seconds, from 1 to {int.MaxValue}.");
         return 0;
     }
 

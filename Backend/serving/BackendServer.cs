@@ -48,6 +48,8 @@ public sealed class BackendServer : IAsyncDisposable
     public static Task<BackendServer> StartAsync(string root, string keyFile, int port = 0) => Task.Run(async () =>
     {
         var secrets = new Secrets(keyFile);
+        var saltFile = Secrets.SaltFile(root);
+        var hadSalt = File.Exists(saltFile);
         var salt = secrets.LoadSalt(root);
 
         ListenOptions listening = null!;
@@ -64,11 +66,20 @@ public sealed class BackendServer : IAsyncDisposable
         }
         catch (IOException exception) when (exception.InnerException is AddressInUseException)
         {
+            ForgetMadeSalt();
             throw new IOException($"Port {port} is in use: choose another with --port, or 0 for a free one.", exception);
         }
         catch (SocketException exception)
         {
+            ForgetMadeSalt();
             throw new IOException($"Port {port} cannot be used: {exception.Message}", exception);
+        }
+
+        // A server that never served has given its salt to no client, and a refused start leaves nothing made.
+        void ForgetMadeSalt()
+        {
+            if (!hadSalt)
+                File.Delete(saltFile);
         }
     });
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
@@ -75,6 +77,21 @@ public sealed class CommandLineTests : IDisposable
             if (!OperatingSystem.IsWindows())
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secret));
         }
+    }
+
+    [Fact]
+    public async Task A_serve_refused_for_a_port_in_use_leaves_no_client_secret_behind()
+    {
+        _content.Publish();
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        var before = FolderSnapshot.Of(Folder);
+
+        var refused = await RunAsync("serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile, "--port", $"{port}");
+
+        Assert.Equal((1, "", $"Port {port} is in use: choose another with --port, or 0 for a free one."), refused);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
     }
 
     /// <summary>

@@ -39,7 +39,9 @@ public class UsageTests
     [InlineData("--headless --unattended --time-limit 0", "--time-limit")]
     [InlineData("--headless --unattended --time-limit abc", "--time-limit")]
     [InlineData("--headless --unattended --time-limit 1.5", "--time-limit")]
-    [InlineData("--headless --unattended --time-limit 99999999999", "--time-limit")]
+    [InlineData(
+        "--headless --unattended --time-limit 99999999999",
+        "Option '--time-limit' needs a whole number of seconds, from 1 to 2147483647. See --help.")]
     [InlineData("--headless --unattended --time-limit ''", "--time-limit")]
     public async Task Bad_options_and_a_missing_display_get_one_clear_line(string options, string mentioned)
     {

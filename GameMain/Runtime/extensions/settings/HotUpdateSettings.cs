@@ -63,8 +63,25 @@ public sealed record HotUpdateSettings(
                 + $" would be looked for as {AssetPathOf(LogicMainDllName)}: write {Quoted(string.Join('/', within))}.";
         }
 
+        // The content holds nothing outside its Assets folder.
+        if (Path.IsPathRooted(AssemblyTextAssetPath) || folders.Any(folder => folder is "." or ".."))
+        {
+            return $"hotUpdate.assetFolder {Quoted(AssemblyTextAssetPath)} does not name a folder within {ContentRoot}/: write"
+                + " one such as 'Hotfix', with no '.' or '..' and no leading '/'.";
+        }
+
+        // A second copy of a library that the client is built with would be another library to the runtime, whose types
+        // fit nothing of the client's.
+        if (m_Enable && HotUpdateAssemblies.FirstOrDefault(IsTheClients) is { } clients)
+        {
+            return $"hotUpdate.assemblies holds {Quoted(clients)}, which the client is built with: take it out, and list it in"
+                + " hotUpdate.metadataAssemblies if the gameplay is built against it.";
+        }
+
         return null;
     }
+
+    private static bool IsTheClients(string dllName) => File.Exists(Path.Combine(AppContext.BaseDirectory, dllName));
 
     private static bool IsAssemblyFile(string name) => name.EndsWith(".dll", StringComparison.Ordinal);
 

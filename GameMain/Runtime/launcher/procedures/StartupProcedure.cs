@@ -52,12 +52,27 @@ public abstract class StartupProcedure : ProcedureBase
                 return Halt(reason, mainAssembly, $" {WhatIsWrong(found, argumentTypes)}");
             }
 
-            method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, arguments, null);
+            // A gameplay's method may be async: what it throws after its first await is its failure all the same.
+            if (method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, arguments, null) is Task running)
+                _ = ReportFailureAsync(running, methodName);
+
             return true;
         }
         catch (Exception exception)
         {
             return Halt($"GameApp.{methodName} failed: {exception}");
+        }
+
+        static async Task ReportFailureAsync(Task running, string methodName)
+        {
+            try
+            {
+                await running;
+            }
+            catch (Exception exception)
+            {
+                Halt($"GameApp.{methodName} failed: {exception}");
+            }
         }
 
         static bool Halt(string reason, Assembly? searched = null, string finding = "")

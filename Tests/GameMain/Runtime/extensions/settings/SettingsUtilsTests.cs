@@ -175,6 +175,18 @@ public class SettingsUtilsTests : FrameworkFixture
         """{"assetFolder": "Assets/Hotfix"}""",
         "hotUpdate.assetFolder 'Assets/Hotfix' is a folder within Assets/, so the files would be looked for as"
         + " Assets/Assets/Hotfix/MyGame.dll.bytes: write 'Hotfix'.")]
+    [InlineData(
+        """{"assetFolder": "../Hotfix"}""",
+        "hotUpdate.assetFolder '../Hotfix' does not name a folder within Assets/: write one such as 'Hotfix', with no '.' or"
+        + " '..' and no leading '/'.")]
+    [InlineData(
+        """{"assetFolder": "/Hotfix"}""",
+        "hotUpdate.assetFolder '/Hotfix' does not name a folder within Assets/: write one such as 'Hotfix', with no '.' or"
+        + " '..' and no leading '/'.")]
+    [InlineData(
+        """{"assemblies": ["QelLibs.dll", "MyGame.dll"]}""",
+        "hotUpdate.assemblies holds 'QelLibs.dll', which the client is built with: take it out, and list it in"
+        + " hotUpdate.metadataAssemblies if the gameplay is built against it.")]
     public void Names_that_the_launcher_cannot_work_with_are_one_line_that_says_what_is_wrong_and_what_they_must_be(
         string members, string problem)
     {

@@ -326,6 +326,16 @@ public sealed class HandOverProcedureTests : LauncherFixture
         Assert.Equal((1, inEntrance ? 0 : 1), (Gameplay.Entrances, Gameplay.Starts));
     }
 
+    [Fact]
+    public void An_async_StartGameLogic_that_fails_after_its_first_await_stops_the_start_up_as_one_that_throws()
+    {
+        PutAssembly("Main", TestAssembly.Build(
+            "Busy", typeof(Gameplay).GetMethod(nameof(Gameplay.Entrance))!, typeof(AsyncGameplay).GetMethod("StartGameLogic")!));
+        Launch();
+
+        Assert.Empty(ExpectHalt("GameApp.StartGameLogic failed: System.InvalidOperationException: gameplay bug after an await"));
+    }
+
     [Theory]
     [InlineData("hide")]
     [InlineData("fade")]
@@ -368,6 +378,16 @@ public sealed class HandOverProcedureTests : LauncherFixture
     }
 
     /// <summary>Gives the errors that were logged after the reason.</summary>
+    /// <summary>A gameplay whose start is async, and fails in a later frame.</summary>
+    public static class AsyncGameplay
+    {
+        public static async Task StartGameLogic()
+        {
+            await Task.Yield();
+            throw new InvalidOperationException("gameplay bug after an await");
+        }
+    }
+
     private string[] ExpectHalt(string reason)
     {
         RunUntil(HasComeToRest);
