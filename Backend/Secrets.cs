@@ -15,8 +15,10 @@ internal sealed class Secrets(string keyFile)
 
     public string PublicKeyFile => keyFile + ".pub";
 
-    /// <summary>The file that <see cref="ReadPublicKeyPem"/> reads.</summary>
-    /// <summary>The file that the public key is read from: the key given, private or public; else <c>FILE.pub</c> beside it.</summary>
+    /// <summary>
+    /// The file that <see cref="ReadPublicKeyPem"/> reads the public key from: the key given, private or public; else
+    /// <c>FILE.pub</c> beside it.
+    /// </summary>
     /// <remarks>A <c>FILE.pub</c> beside a private key may be left from an earlier pair: the private key decides.</remarks>
     public string PublicKeySource => File.Exists(keyFile) ? keyFile : PublicKeyFile;
 
