@@ -3,7 +3,10 @@ using System.Runtime.InteropServices;
 
 namespace Client.Tests;
 
-/// <summary>The built client, running as a child process. Its two output streams are kept as one list of lines.</summary>
+/// <summary>
+/// The built client, running as a child process. Its two output streams are kept as one list of lines, in the order in which
+/// they were written: both go into one pipe, as on a terminal, since two pipes read side by side can swap a line of either.
+/// </summary>
 public sealed class ClientProcess : IDisposable
 {
     public const int SIGINT = 2;
@@ -22,7 +25,9 @@ public sealed class ClientProcess : IDisposable
     public ClientProcess(
         IEnumerable<string> arguments, string? folder = null, string? display = null, string? workingFolder = null)
     {
-        _process.StartInfo = new ProcessStartInfo("dotnet", [Path.Combine(folder ?? BuildFolder, "Client.dll"), .. arguments])
+        // The shell gives way to the client, which keeps its process id for the signals of the tests.
+        string[] command = ["-c", "exec \"$0\" \"$@\" 2>&1", "dotnet", Path.Combine(folder ?? BuildFolder, "Client.dll")];
+        _process.StartInfo = new ProcessStartInfo("sh", [.. command, .. arguments])
         {
             WorkingDirectory = workingFolder ?? "",
             RedirectStandardOutput = true,
