@@ -135,7 +135,7 @@ internal static class Program
         if (!PublishedSignature.HasVersion(root))
             throw new InvalidDataException(WhyNoVersion(Path.TrimEndingDirectorySeparator(root)));
 
-        var secrets = new Secrets(keyFile);
+        var secrets = new ContentKey(keyFile);
         var publicKeyPem = secrets.ReadPublicKeyPem()
             ?? throw new FileNotFoundException($"There is no key at '{keyFile}', nor a public key at '{keyFile}.pub'.");
 
@@ -178,7 +178,7 @@ internal static class Program
 
         var privateKeyFile = keyFile.EndsWith(".pub", StringComparison.Ordinal) ? keyFile[..^4] : keyFile;
         (string File, string What)[] secrets =
-            [(privateKeyFile, "key"), (privateKeyFile + ".pub", "public key"), (Secrets.SaltFile(root), "client secret")];
+            [(privateKeyFile, "key"), (privateKeyFile + ".pub", "public key"), (ClientSecret.FileOf(root), "client secret")];
         if (secrets.FirstOrDefault(secret => secret.File == settingsFile).What is { } what)
         {
             throw new IOException(
@@ -187,7 +187,7 @@ internal static class Program
         }
 
         // The root is static files that anyone may be served, and the settings hold the client secret.
-        if (PublishingPaths.IsInside(PublishingPaths.RealPath(settingsFile), PublishingPaths.RealPath(root)))
+        if (FilePaths.IsInside(FilePaths.RealPath(settingsFile), FilePaths.RealPath(root)))
         {
             var served = Path.TrimEndingDirectorySeparator(root);
             throw new IOException(

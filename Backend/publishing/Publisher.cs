@@ -15,7 +15,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     /// <summary>File times are coarse: a file this young could be changed again without its time moving.</summary>
     private static readonly TimeSpan SettlingTime = TimeSpan.FromSeconds(2);
 
-    private readonly Secrets _secrets = new(keyFile);
+    private readonly ContentKey _secrets = new(keyFile);
 
     /// <summary>
     /// Whether the key may be one that did not sign the current version, or be made anew. Clients that hold the old public key

@@ -1,3 +1,4 @@
+using Qel.Engine;
 using Qel.Packages;
 
 namespace Backend;
@@ -5,12 +6,6 @@ namespace Backend;
 /// <summary>The paths that a publisher is given, checked against each other before anything is made.</summary>
 internal static class PublishingPaths
 {
-    /// <summary>More links than this in a row are a loop, and are left as they are.</summary>
-    private const int MaxLinks = 40;
-
-    private static readonly StringComparison PathComparison =
-        OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
-
     /// <summary>
     /// A version published inside its own content would be bundled into the next one, and that into the one after; content
     /// inside the output would be served, and so would a key inside either. A file where a folder is to be made would only be
@@ -27,21 +22,21 @@ internal static class PublishingPaths
         var key = Path.GetFullPath(keyFile);
         RefuseFileInTheWay(Path.GetDirectoryName(key)!, file => $"'{file}' is a file, so there can be no key at '{key}'.");
 
-        var (realContent, realOutput) = (RealPath(content), RealPath(output));
-        if (string.Equals(realContent, realOutput, PathComparison))
+        var (realContent, realOutput) = (FilePaths.RealPath(content), FilePaths.RealPath(output));
+        if (string.Equals(realContent, realOutput, FilePaths.Comparison))
         {
             throw new InvalidDataException(
                 $"'{output}' is both the content folder and the folder to publish to: publish to a folder outside the content.");
         }
 
-        if (IsInside(realOutput, realContent))
+        if (FilePaths.IsInside(realOutput, realContent))
         {
             throw new InvalidDataException(
                 $"The folder to publish to, '{output}', is inside the content folder '{content}', so each version would bundle"
                 + " the ones before: publish to a folder outside the content.");
         }
 
-        if (IsInside(realContent, realOutput))
+        if (FilePaths.IsInside(realContent, realOutput))
         {
             throw new InvalidDataException(
                 $"The content folder '{content}' is inside the folder to publish to, '{output}': publish to a folder outside the"
@@ -49,10 +44,10 @@ internal static class PublishingPaths
         }
 
         // The content's files are bundled for every client, and the output is served to anyone.
-        var realKey = RealPath(key);
-        if (IsInside(realKey, realContent) || IsInside(realKey, realOutput))
+        var realKey = FilePaths.RealPath(key);
+        if (FilePaths.IsInside(realKey, realContent) || FilePaths.IsInside(realKey, realOutput))
         {
-            var (what, folder) = IsInside(realKey, realContent) ? ("content folder", content) : ("folder to publish to", output);
+            var (what, folder) = FilePaths.IsInside(realKey, realContent) ? ("content folder", content) : ("folder to publish to", output);
             throw new InvalidDataException(
                 $"The key '{key}' lies inside the {what} '{folder}', where anybody could read it: keep it outside both the"
                 + " content and the folder to publish to.");
@@ -61,7 +56,7 @@ internal static class PublishingPaths
         // An output without a folder above it has no client secret beside it.
         string[] secrets = Path.GetFileName(Path.TrimEndingDirectorySeparator(output)) is ""
             ? [realKey]
-            : [realKey, RealPath(Secrets.SaltFile(output))];
+            : [realKey, FilePaths.RealPath(ClientSecret.FileOf(output))];
         RefuseLinkedSecrets(realContent, secrets);
     }
 
@@ -75,8 +70,8 @@ internal static class PublishingPaths
         var everyFile = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false };
         foreach (var file in Directory.EnumerateFiles(assets, "*", everyFile))
         {
-            var real = RealPath(file);
-            if (realSecrets.FirstOrDefault(secret => string.Equals(real, secret, PathComparison)) is { } secret)
+            var real = FilePaths.RealPath(file);
+            if (realSecrets.FirstOrDefault(secret => string.Equals(real, secret, FilePaths.Comparison)) is { } secret)
             {
                 throw new InvalidDataException(
                     $"'{file}' leads to the secret '{secret}', and would be bundled for anybody to read: take it out of the"
@@ -103,7 +98,7 @@ internal static class PublishingPaths
             return;
 
         const string What = "--content is the folder that holds Assets and bundles.json";
-        if (string.Equals(Path.GetFileName(content), ContentFolder.AssetsFolderName, PathComparison)
+        if (string.Equals(Path.GetFileName(content), ContentFolder.AssetsFolderName, FilePaths.Comparison)
             && Path.GetDirectoryName(content) is { } parent
             && File.Exists(Path.Combine(parent, ContentFolder.RulesFileName)))
         {
@@ -119,34 +114,7 @@ internal static class PublishingPaths
     /// <summary>Where the folder or one above it is a file, it cannot be made.</summary>
     private static void RefuseFileInTheWay(string folder, Func<string, string> refusal)
     {
-        for (var path = folder; path is not null && !Directory.Exists(path); path = Path.GetDirectoryName(path))
-        {
-            if (File.Exists(path))
-                throw new IOException(refusal(path));
-        }
-    }
-
-    public static bool IsInside(string path, string folder) =>
-        path.StartsWith(Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar, PathComparison);
-
-    /// <summary>The full path with each symbolic link along it that exists resolved, component by component.</summary>
-    public static string RealPath(string fullPath, int links = 0)
-    {
-        var root = Path.GetPathRoot(fullPath)!;
-        var real = root;
-        var names = fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
-        for (var i = 0; i < names.Length; i++)
-        {
-            real = Path.Combine(real, names[i]);
-            var entry = new FileInfo(real);
-            if (entry.LinkTarget is null || links >= MaxLinks)
-                continue;
-
-            // The target may lie below other links, and the rest of the path below it.
-            var target = Path.GetFullPath(entry.LinkTarget, Path.GetDirectoryName(real)!);
-            return RealPath(Path.Combine([target, .. names[(i + 1)..]]), links + 1);
-        }
-
-        return Path.TrimEndingDirectorySeparator(real);
+        if (FilePaths.FileInTheWay(folder) is { } file)
+            throw new IOException(refusal(file));
     }
 }

@@ -47,10 +47,10 @@ public sealed class BackendServer : IAsyncDisposable
     /// <exception cref="IOException">The port cannot be had, or is in use.</exception>
     public static Task<BackendServer> StartAsync(string root, string keyFile, int port = 0) => Task.Run(async () =>
     {
-        var secrets = new Secrets(keyFile);
-        var saltFile = Secrets.SaltFile(root);
+        var secrets = new ContentKey(keyFile);
+        var saltFile = ClientSecret.FileOf(root);
         var hadSalt = File.Exists(saltFile);
-        var salt = secrets.LoadSalt(root);
+        var salt = ClientSecret.Load(root, keyFile);
 
         ListenOptions listening = null!;
         var options = new KestrelServerOptions { AddServerHeader = false };
@@ -84,7 +84,7 @@ public sealed class BackendServer : IAsyncDisposable
     });
 
     /// <summary>Writes <see cref="SettingsJson"/>, readable by its owner only.</summary>
-    public void WriteSettings(string path) => Secrets.Write(path, SettingsJson);
+    public void WriteSettings(string path) => ContentKey.Write(path, SettingsJson);
 
     public async ValueTask DisposeAsync()
     {

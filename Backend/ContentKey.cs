@@ -5,14 +5,9 @@ using Qel.Packages;
 
 namespace Backend;
 
-/// <summary>
-/// The key pair that signs manifests (<c>FILE</c>, <c>FILE.pub</c>) and the salt that signs the clients' requests. Each is made
-/// on first use, readable by its owner only.
-/// </summary>
-internal sealed class Secrets(string keyFile)
+/// <summary>The key pair that signs manifests, <c>FILE</c> and <c>FILE.pub</c>; made on first use, readable by its owner only.</summary>
+internal sealed class ContentKey(string keyFile)
 {
-    private const int SaltDigits = 32;
-
     public string PublicKeyFile => keyFile + ".pub";
 
     /// <summary>
@@ -74,43 +69,10 @@ internal sealed class Secrets(string keyFile)
         return key.ExportSubjectPublicKeyInfoPem();
     }
 
-    /// <summary>
-    /// The salt belongs to the deployment, not to the key: clients keep it when the key is replaced. It lies beside the root,
-    /// not inside it, since any CDN may serve the root. One that was kept beside the key, where it lay before, is taken over.
-    /// </summary>
-    public string LoadSalt(string root)
-    {
-        // A public key FILE.pub is the one of FILE, whose salt it was.
-        var saltFile = SaltFile(root);
-        string[] earlierFiles = keyFile.EndsWith(".pub", StringComparison.Ordinal)
-            ? [keyFile + ".salt", Path.ChangeExtension(keyFile, ".salt")]
-            : [keyFile + ".salt"];
-        var earlierFile = earlierFiles.FirstOrDefault(File.Exists);
-        var salt = ReadOrMake(saltFile, () => earlierFile is null
-            ? RandomNumberGenerator.GetHexString(SaltDigits, lowercase: true)
-            : CheckedSalt(Read(earlierFile), earlierFile));
-        return CheckedSalt(salt, saltFile);
-    }
-
-    /// <summary><c>ROOT.client-secret</c>, beside the root; a trailing separator names the same root.</summary>
-    public static string SaltFile(string root)
-    {
-        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
-        if (Path.GetFileName(folder) is not { Length: > 0 } name)
-            throw new IOException($"'{folder}' has no folder above it to keep the client secret in: serve a folder below it.");
-
-        return Path.Combine(Path.GetDirectoryName(folder)!, name + ".client-secret");
-    }
-
     public static void Write(string path, string text) =>
         AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "\n"), ownerOnly: true);
 
-    private static string Read(string path) => File.ReadAllText(path).Trim();
-
-    private static string CheckedSalt(string salt, string path) =>
-        salt.Length == SaltDigits && salt.All(char.IsAsciiHexDigitLower)
-            ? salt
-            : throw new InvalidDataException($"'{path}' does not hold {SaltDigits} lower-case hexadecimal digits.");
+    internal static string Read(string path) => File.ReadAllText(path).Trim();
 
     private void RefuseFolder()
     {
@@ -157,7 +119,7 @@ internal sealed class Secrets(string keyFile)
         }
     }
 
-    private static string ReadOrMake(string path, Func<string> make)
+    internal static string ReadOrMake(string path, Func<string> make)
     {
         if (!File.Exists(path))
         {
