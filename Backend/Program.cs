@@ -176,9 +176,9 @@ internal static class Program
                 + $" '{Path.Combine(settingsFile, "my.json")}'.");
         }
 
-        var privateKeyFile = keyFile.EndsWith(".pub", StringComparison.Ordinal) ? keyFile[..^4] : keyFile;
+        var key = new ContentKey(new ContentKey(keyFile).PrivateKeyFile);
         (string File, string What)[] secrets =
-            [(privateKeyFile, "key"), (privateKeyFile + ".pub", "public key"), (ClientSecret.FileOf(root), "client secret")];
+            [(key.PrivateKeyFile, "key"), (key.PublicKeyFile, "public key"), (ClientSecret.FileOf(root), "client secret")];
         if (secrets.FirstOrDefault(secret => secret.File == settingsFile).What is { } what)
         {
             throw new IOException(
