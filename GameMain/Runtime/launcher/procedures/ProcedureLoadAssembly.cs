@@ -185,7 +185,7 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
     private static string WhatLacks(string location)
     {
         var manager = GameModule.Resource.Manager;
-        var downloaded = $"the content downloaded from {ServiceReply.Excerpt(manager.HostServerURL)}";
+        var downloaded = $"the content downloaded from {EngineLog.Excerpt(manager.HostServerURL)}";
         const string Publish = "add that file to the content and publish it";
         return GameModule.Resource.PlayMode switch
         {
