@@ -110,14 +110,15 @@ public abstract class StartupProcedure : ProcedureBase
             .FirstOrDefault(reference => reference.FullName == missing)?.Name;
     }
 
+    /// <summary>What the gameplay's developer does about a library that the gameplay needs and the content lacks.</summary>
     private static string WhereLibraryGoes(string library)
     {
         var dllName = $"{library}.dll";
-        return $"Add {EngineLog.Excerpt(dllName)} to the content at {EngineLog.Excerpt(SettingsUtils.HotUpdateSettings.AssetPathOf(dllName))}"
-            + $" and name it in hotUpdate.assemblies of {SettingsUtils.GlobalSettingsFiles}, before the assemblies that use it;"
-            + " then build the client and publish the content again. The build of a gameplay leaves the assemblies of the"
-            + " packages that it references beside its own only with CopyLocalLockFileAssemblies set to true, as dotnet"
-            + " publish does.";
+        var location = SettingsUtils.HotUpdateSettings.AssetPathOf(dllName);
+        return $"Add {EngineLog.Excerpt(dllName)} to the content at {EngineLog.Excerpt(location)} and name it in"
+            + $" hotUpdate.assemblies of {SettingsUtils.GlobalSettingsFiles}, before the assemblies that use it; then build the"
+            + " client and publish the content again. A gameplay's build leaves the assemblies of its packages beside its own"
+            + " only with CopyLocalLockFileAssemblies set to true; dotnet publish leaves them without it.";
     }
 
     /// <summary>What keeps each of these methods, of one name, from being called with arguments of these types.</summary>
