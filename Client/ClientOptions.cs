@@ -79,10 +79,8 @@ internal sealed record ClientOptions(
         command.SetAction(_ => { });
 
         var parsed = command.Parse(args);
-        if (parsed.UnmatchedTokens is [var unmatched, ..])
-            throw new UsageException($"{Unexpected(unmatched)} See --help.");
-        if (parsed.Errors is [var error, ..])
-            throw new UsageException($"{error.Message} See --help.");
+        if (SlipOf(parsed) is { } slip)
+            throw new UsageException($"{slip} See --help.");
 
         if (parsed.Action != command.Action)
         {
@@ -132,6 +130,24 @@ internal sealed record ClientOptions(
         Directory.Exists(path) ? "it is a folder."
         : FileInTheWay(Path.GetDirectoryName(path)!) is { } file ? $"{file} is a file."
         : null;
+
+    /// <summary>
+    /// The first slip that the user made, or null. An option that is given the name of the next one as its value leaves that
+    /// one's value unmatched, so it comes first.
+    /// </summary>
+    private static string? SlipOf(ParseResult parsed)
+    {
+        if (parsed.Errors.FirstOrDefault(error => error.SymbolResult is OptionResult { Tokens: [{ Value: ['-', ..] }] })
+            is { } optionForValue)
+        {
+            return optionForValue.Message;
+        }
+
+        if (parsed.UnmatchedTokens is [var unmatched, ..])
+            return Unexpected(unmatched);
+
+        return parsed.Errors is [var error, ..] ? error.Message : null;
+    }
 
     /// <summary>
     /// An unknown option that follows <c>--unattended</c> is taken for one of its answers: it gets the line of an unknown option.

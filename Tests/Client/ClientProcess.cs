@@ -47,9 +47,12 @@ public sealed class ClientProcess : IDisposable
 
     public static string ArtifactsFolder { get; } = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", ".."));
 
-    /// <summary>The client's output folder, in the configuration that the tests were built in.</summary>
+    /// <summary>
+    /// The client's build, in the configuration that the tests were built in, as the test project copies it with the sample's
+    /// built-in settings, so that the tests run the sample whatever gameplay the developer's settings name.
+    /// </summary>
     public static string BuildFolder { get; } =
-        Path.Combine(ArtifactsFolder, "bin", "Client", new DirectoryInfo(AppContext.BaseDirectory).Name);
+        Path.Combine(ArtifactsFolder, "bin", "Client.Tests", $"{new DirectoryInfo(AppContext.BaseDirectory).Name}-client");
 
     /// <summary>The sample's loose content.</summary>
     public static string ContentFolder { get; } = Path.Combine(ArtifactsFolder, "content");

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Qel.Testing;
 using static Client.Tests.TestDeployment;
 
@@ -44,10 +45,13 @@ public class DownloadRoadTests
         }
     }
 
+    /// <summary>Four faults outlast the downloader's tries; beside the dialog, the log says which file failed, and why.</summary>
     [Theory]
-    [InlineData(true, new[] { 1009 })]
-    [InlineData(false, new[] { 1007, 1009, 1007 })]
-    public async Task A_failed_download_goes_back_to_the_procedure_that_made_it(bool playWhileDownload, int[] dialogs)
+    [InlineData(true, Fault.Altered, new[] { 1009 }, "the file does not have the SHA-256 that the manifest lists.")]
+    [InlineData(false, Fault.Altered, new[] { 1007, 1009, 1007 }, "the file does not have the SHA-256 that the manifest lists.")]
+    [InlineData(true, Fault.NotFound, new[] { 1009 }, "The server answered with status 404.")]
+    public async Task A_failed_download_is_logged_and_goes_back_to_the_procedure_that_made_it(
+        bool playWhileDownload, Fault fault, int[] dialogs, string reason)
     {
         await using var deployment = new TestDeployment();
         deployment.ReplyToVersionQuery(""" "play_while_download":0 """);
@@ -55,10 +59,14 @@ public class DownloadRoadTests
 
         deployment.Publish("two");
         deployment.ReplyToVersionQuery($""" "play_while_download":"{playWhileDownload}" """);
-        deployment.Server.Misbehave(".bundle", Fault.Altered, times: 4);
+        deployment.Server.Misbehave(".bundle", fault, times: 4);
 
         var run = await deployment.RunAsync(0, "confirm confirm confirm");
         run.ExpectDialogs(dialogs);
         run.Expect(ScreenIsUp("two"));
+        var dialog = Array.FindIndex(run.Lines, line => line.StartsWith("[dialog]") && line.Contains("Some game files"));
+        var line = run.Lines[dialog - 1];
+        var expected = $@"^error: Downloading (\w+\.bundle) failed: http\S+/\1: {Regex.Escape(reason)}$";
+        Assert.True(Regex.IsMatch(line, expected), $"Beside the dialog: {line}");
     }
 }

@@ -36,6 +36,25 @@ public class HandOverTests
     }
 
     [Fact]
+    public async Task A_library_that_the_gameplay_needs_and_the_content_lacks_is_named_with_where_it_goes()
+    {
+        await using var deployment = new TestDeployment();
+        deployment.Put(MainAssembly, TestAssembly.BuildNeeding("Sample", "Helper"));
+        deployment.Publish();
+
+        var run = await deployment.RunAsync(3);
+        run.ExpectDialogs();
+        run.Expect(
+            "error: GameApp.StartGameLogic failed: the gameplay needs the assembly Helper, which neither the content's"
+                + " hotUpdate.assemblies nor the client holds.",
+            "error: Add Helper.dll to the content at Assets/Hotfix/Helper.dll.bytes and name it in hotUpdate.assemblies of",
+            "before the assemblies that use it",
+            "CopyLocalLockFileAssemblies",
+            "stopped for good");
+        Assert.DoesNotContain(run.Lines, line => line.TrimStart().StartsWith("at "));
+    }
+
+    [Fact]
     public async Task A_resource_version_with_a_line_break_stays_within_the_lines_that_show_it()
     {
         const string Forged = "[unattended] Ending: the gameplay has taken over.";

@@ -33,6 +33,12 @@ public class UsageTests
         "The settings file BUILD/Resources/Settings/GlobalSettings.json cannot be used: there is no setting framework. A settings"
             + " file is flat JSON of the fields that the README lists: texts, and REGIONS a list.")]
     [InlineData("--settings --headless", "--settings")]
+    [InlineData("--headless --data --play-mode host", "Option '--data' needs a ")]
+    [InlineData("--headless --settings --data DIR", "Option '--settings' needs a ")]
+    [InlineData("--headless --language --network lan", "Option '--language' needs a NAME. See --help.")]
+    [InlineData(
+        "--headless --network --play-mode host",
+        "Option '--network' takes lan, carrier or none, not '--play-mode'. See --help.")]
     [InlineData("--headless --data FILE", "The data folder FILE cannot be used: it is a file.")]
     [InlineData("--unattended", "--headless")]
     [InlineData("--headless --time-limit 5", "--unattended")]
@@ -133,6 +139,12 @@ public class UsageTests
     [InlineData("\"Wendrel\",", "\"Wendrel\",,", "the file is not valid JSON: see line {0}.")]
     [InlineData("[\"Sample.dll\"]", "\"Sample.dll\"", "hotUpdate.assemblies must be a list of texts, not a text.")]
     [InlineData("\"mainAssembly\": \"Sample.dll\",", "", "hotUpdate.mainAssembly is missing, and must be a text.")]
+    [InlineData(
+        "\".bytes\"", "\"\"", "hotUpdate.assetExtension is empty: it must begin with a dot, such as '.bytes'.")]
+    [InlineData(
+        "[\"Sample.dll\"]", "[\"../Sample.dll\"]",
+        "hotUpdate.assemblies holds '../Sample.dll', which is a path: each must be the file name of an assembly, such as"
+            + " MyGame.dll, with no folder.")]
     [InlineData(
         "\"mainAssembly\": \"Sample.dll\"", "\"mainAssembly\": \"Game.dll\"",
         "hotUpdate.mainAssembly 'Game.dll' is not one of hotUpdate.assemblies: it must be the one of them that holds GameApp.")]

@@ -52,7 +52,7 @@ public sealed class PlatformLoginManager : Singleton<PlatformLoginManager>
         // The address is the chosen region's, from the service's list.
         var config = AccountAgent?.Config;
         Log.Info($"[版控] ReqVersionInfo version={QelVersion.Version} bridge={BridgeName}"
-            + $" config={config?.GetType().Name ?? "null"} reqResUrl={GameMain.ServiceReply.Excerpt(config?.ReqResUrl ?? "")}");
+            + $" config={config?.GetType().Name ?? "null"} reqResUrl={EngineLog.Excerpt(config?.ReqResUrl ?? "")}");
         AccountAgent?.ReqVersionInfo(QelVersion.Version, action);
     }
 

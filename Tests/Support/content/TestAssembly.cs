@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
+using System.Runtime.Loader;
 
 namespace Qel.Testing;
 
@@ -95,6 +96,34 @@ public static class TestAssembly
             EmitWriteLine(code, StuckLine);
             EmitSleep(code, Timeout.Infinite);
             code.Emit(OpCodes.Ret);
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="BuildIdle"/>, but its <c>StartGameLogic</c> calls a library of this name, which the bytes do not hold:
+    /// a gameplay whose content lacks a library that it was built with.
+    /// </summary>
+    public static byte[] BuildNeeding(string name, string libraryName)
+    {
+        // The library is loaded here only so that the gameplay can be made to refer to it; the client never sees it.
+        var context = new AssemblyLoadContext(libraryName, isCollectible: true);
+        try
+        {
+            var library = context.LoadFromStream(new MemoryStream(BuildIdle(libraryName)));
+            var libraryMethod = library.GetType("GameApp")!.GetMethod("StartGameLogic")!;
+            return Save(name, ("GameApp", Fill));
+
+            void Fill(TypeBuilder gameApp)
+            {
+                gameApp.DefineMethod("Entrance", Static, typeof(void), [typeof(object[])]).GetILGenerator().Emit(OpCodes.Ret);
+                var code = gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator();
+                code.EmitCall(OpCodes.Call, libraryMethod, null);
+                code.Emit(OpCodes.Ret);
+            }
+        }
+        finally
+        {
+            context.Unload();
         }
     }
 

@@ -147,13 +147,13 @@ public sealed partial class ResourceComponent : FrameworkComponent
     /// </summary>
     public void LogFailure(PackageOperation operation)
     {
-        Log.Error(ServiceReply.Excerpt(operation.Error));
+        Log.Error(EngineLog.Excerpt(operation.Error));
         if (operation.Error != ManifestFile.SignatureMismatch || _hasExplainedSignature)
             return;
 
         _hasExplainedSignature = true;
         Log.Error(
-            $"The version {ServiceReply.Excerpt(VersionHash)} is refused: its manifest was signed by another key than the"
+            $"The version {EngineLog.Excerpt(VersionHash)} is refused: its manifest was signed by another key than the"
             + " CONTENT_PUBLIC_KEY of the settings, or altered on its way. A client needs the deployment's content.key.pub as"
             + " its CONTENT_PUBLIC_KEY, which a restarted serve --write-settings writes.");
     }

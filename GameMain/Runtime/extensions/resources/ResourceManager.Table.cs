@@ -58,7 +58,7 @@ public sealed partial class ResourceManager
     {
         // Callers are only told that the load failed; the reason would be lost.
         if (delivered.Status == OperationStatus.Failed)
-            Log.Warning($"Loading '{entry.location}' failed: {ServiceReply.Excerpt(delivered.Error)}");
+            Log.Warning($"Loading '{entry.location}' failed: {EngineLog.Excerpt(delivered.Error)}");
 
         if (!IsUsable(delivered) || entry.refCount < 1 || IsUsable(entry.handle))
         {

@@ -29,11 +29,17 @@ public sealed record HotUpdateSettings(
         const string AnAssembly = "the file name of an assembly, such as MyGame.dll";
         if (!IsAssemblyFile(LogicMainDllName))
             return $"hotUpdate.mainAssembly {Quoted(LogicMainDllName)} does not end with .dll: it must be {AnAssembly}.";
+        if (!IsFileName(LogicMainDllName))
+            return $"hotUpdate.mainAssembly {Quoted(LogicMainDllName)} is a path: it must be {AnAssembly}, with no folder.";
 
         foreach (var (listName, list) in new[] { ("assemblies", HotUpdateAssemblies), ("metadataAssemblies", AOTMetaAssemblies) })
         {
             if (list.FirstOrDefault(name => !IsAssemblyFile(name)) is { } wrong)
                 return $"hotUpdate.{listName} holds {Quoted(wrong)}, which does not end with .dll: each must be {AnAssembly}.";
+
+            // The folder is assetFolder's to say, and a path would lead out of it.
+            if (list.FirstOrDefault(name => !IsFileName(name)) is { } path)
+                return $"hotUpdate.{listName} holds {Quoted(path)}, which is a path: each must be {AnAssembly}, with no folder.";
         }
 
         // Without hot update the launcher takes the assemblies of the process, and these lists need not hold the main one.
@@ -50,7 +56,10 @@ public sealed record HotUpdateSettings(
         }
 
         var extension = AssemblyTextAssetExtension;
-        if (extension is not "" && !extension.StartsWith('.'))
+        if (extension is "")
+            return "hotUpdate.assetExtension is empty: it must begin with a dot, such as '.bytes'.";
+
+        if (!extension.StartsWith('.'))
         {
             return $"hotUpdate.assetExtension {Quoted(extension)} does not begin with a dot, so the content's files would be"
                 + $" named {LogicMainDllName}{extension}: write {Quoted($".{extension}")}.";
@@ -84,6 +93,9 @@ public sealed record HotUpdateSettings(
     private static bool IsTheClients(string dllName) => File.Exists(Path.Combine(AppContext.BaseDirectory, dllName));
 
     private static bool IsAssemblyFile(string name) => name.EndsWith(".dll", StringComparison.Ordinal);
+
+    /// <summary>Whether the name is that of a file alone, with no folder on any system.</summary>
+    private static bool IsFileName(string name) => name.IndexOfAny(['/', '\\']) < 0 && !Path.IsPathRooted(name);
 
     /// <summary>A name as the developer wrote it, on one line.</summary>
     private static string Quoted(string name) => $"'{EngineLog.Excerpt(name)}'";

@@ -1,3 +1,4 @@
+using Qel.Engine;
 using Qel.Framework;
 using QelLibs;
 
@@ -21,7 +22,7 @@ public static class MVersionHelper
 
     /// <summary>The resource version is the content's text: it is shown as outside text, on one line.</summary>
     public static void PrintVersion() => Log.Info(
-        $"[Version] InternalGameVersion: {QelVersion.Version}; ResourceVersion: {ServiceReply.Excerpt(ResourceVersion)};"
+        $"[Version] InternalGameVersion: {QelVersion.Version}; ResourceVersion: {EngineLog.Excerpt(ResourceVersion)};"
         + $" BuildId: {BuildId}");
 }
 

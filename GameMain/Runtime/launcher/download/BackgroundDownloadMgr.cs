@@ -116,7 +116,7 @@ public sealed class BackgroundDownloadMgr
                 if (downloader.Status != OperationStatus.Succeeded)
                 {
                     var delayMs = GetFailureBackoffMs(++failures);
-                    var error = ServiceReply.Excerpt(downloader.Error);
+                    var error = EngineLog.Excerpt(downloader.Error);
                     Log.Warning($"[后台下载] 本轮失败，{delayMs}ms 后重试。status={downloader.Status}, error={error}");
                     DropDownloader();
                     await Wait.Delay(delayMs);

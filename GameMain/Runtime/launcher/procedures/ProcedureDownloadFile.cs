@@ -1,3 +1,4 @@
+using Qel.Engine;
 using Qel.Framework;
 using Qel.Packages;
 
@@ -30,10 +31,14 @@ public sealed class ProcedureDownloadFile : StartupProcedure
     {
         var downloader = _downloader = GameModule.Resource.Downloader!;
         downloader.ProgressCallback = ShowProgress;
-        downloader.ErrorCallback = _ =>
+        downloader.ErrorCallback = error =>
         {
-            if (Guard.IsCurrent(generation))
-                Ask(generation, LaunchText.DownloadFailed, () => CreateDownloader(machine));
+            if (!Guard.IsCurrent(generation))
+                return;
+
+            // The dialog is for a player; the line says which file failed, and why.
+            Log.Error($"Downloading {EngineLog.Excerpt(error.FileName)} failed: {EngineLog.Excerpt(error.Error)}");
+            Ask(generation, LaunchText.DownloadFailed, () => CreateDownloader(machine));
         };
         downloader.BeginDownload();
         await downloader;

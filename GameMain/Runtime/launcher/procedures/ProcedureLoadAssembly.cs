@@ -12,8 +12,12 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
 {
     private const string ObfuscationKeyPath = "Obfuscation/Key";
 
-    /// <summary>Where <c>dotnet build -c Release</c> leaves a gameplay's assemblies, as the README's steps make it.</summary>
-    private const string GameplayBuildFolder = "bin/Release/net10.0/";
+    /// <summary>
+    /// Where <c>dotnet build -c Release</c> leaves a gameplay's assemblies, as the README's steps make it: beside the checkout,
+    /// and within it.
+    /// </summary>
+    private const string GameplayBuildFolders =
+        "bin/Release/net10.0/, or, within this repository, in artifacts/bin/<its name>/release/";
 
     private readonly HashSet<string> m_FailedCriticalAssemblies = [];
     private readonly Dictionary<string, byte[]> _pendingAssemblyBytes = [];
@@ -185,7 +189,7 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
     private static string WhatLacks(string location)
     {
         var manager = GameModule.Resource.Manager;
-        var downloaded = $"the content downloaded from {ServiceReply.Excerpt(manager.HostServerURL)}";
+        var downloaded = $"the content downloaded from {EngineLog.Excerpt(manager.HostServerURL)}";
         const string Publish = "add that file to the content and publish it";
         return GameModule.Resource.PlayMode switch
         {
@@ -222,7 +226,7 @@ public sealed partial class ProcedureLoadAssembly : StartupProcedure
                 // that this line does not.
                 Log.Fatal(
                     $"{AssetPathOf(name)} is not an assembly that can be run: it must be a copy of the {name} that the"
-                    + $" gameplay's build leaves in its {GameplayBuildFolder}. Loading it said: {exception.Message}");
+                    + $" gameplay's build leaves in its {GameplayBuildFolders}. Loading it said: {exception.Message}");
                 FailCritically(name, exception.Message);
                 return;
             }

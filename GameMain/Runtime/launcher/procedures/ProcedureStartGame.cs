@@ -48,7 +48,7 @@ public sealed class ProcedureStartGame : StartupProcedure
         catch (Exception exception)
         {
             // The start ends here. The failure's own report says what went wrong, but not where it is to be mended.
-            Log.Error(AboutVersionFile(path, $"cannot be read. {ServiceReply.Excerpt(exception.Message)}"));
+            Log.Error(AboutVersionFile(path, $"cannot be read. {EngineLog.Excerpt(exception.Message)}"));
             throw;
         }
 

@@ -46,7 +46,7 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
 
         if (!result.Success)
         {
-            Log.Error($"Version query failed: {ServiceReply.Excerpt(result.Error ?? "")}");
+            Log.Error($"Version query failed: {EngineLog.Excerpt(result.Error ?? "")}");
             Ask(generation, LaunchText.RetryUpdate, Retry(machine));
         }
         else if (platformState == PlatformFailed)
@@ -74,7 +74,7 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
         PlatformLoginManager.Instance.GetCollectRes(answer =>
         {
             var json = answer?.ToString();
-            Log.Info($"[版控] GetCollectRes 回调 json={ServiceReply.Excerpt(json ?? "")}");
+            Log.Info($"[版控] GetCollectRes 回调 json={EngineLog.Excerpt(json ?? "")}");
             if (string.IsNullOrEmpty(json))
             {
                 check.TrySetResult(PlatformFailed);
@@ -96,7 +96,7 @@ public sealed class ProcedureUpdateVersion : StartupProcedure
         if (StoreAddress(address) is { } store)
             Application.Device.OpenUrl(OpenedAddress.Of(store));
         else
-            Log.Error($"Blocked invalid force update URL: {ServiceReply.Excerpt(address)}");
+            Log.Error($"Blocked invalid force update URL: {EngineLog.Excerpt(address)}");
 
         LaunchScreen.CloseApplication();
     }

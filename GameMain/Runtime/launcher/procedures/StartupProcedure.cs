@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.Loader;
 using Ptx.SDK;
 using Qel.Engine;
 using Qel.Framework;
@@ -38,10 +39,10 @@ public abstract class StartupProcedure : ProcedureBase
             if (mainAssembly is null)
                 return Halt("Main logic assembly missing.");
             if (mainAssembly.GetType("GameApp") is not { } gameApp)
-                return Halt("Main logic type 'GameApp' missing.", mainAssembly);
+                return Halt("Main logic type 'GameApp' missing.", WhatGameAppMustBe(mainAssembly));
             var found = gameApp.GetMember(methodName, MemberTypes.Method, GameAppMethods).Cast<MethodInfo>().ToArray();
             if (found is [])
-                return Halt($"Main logic entry method '{methodName}' missing.", mainAssembly);
+                return Halt($"Main logic entry method '{methodName}' missing.", WhatGameAppMustBe(mainAssembly));
 
             // Checked before the call, so that a method that cannot take these arguments is told apart from one that fails:
             // what the call throws is the gameplay's own.
@@ -49,21 +50,21 @@ public abstract class StartupProcedure : ProcedureBase
             if (gameApp.GetMethod(methodName, BindingFlags.Public | BindingFlags.Static, argumentTypes) is not { } method)
             {
                 var reason = $"Main logic entry method '{methodName}' is not as it must be.";
-                return Halt(reason, mainAssembly, $" {WhatIsWrong(found, argumentTypes)}");
+                return Halt(reason, $"{WhatGameAppMustBe(mainAssembly)} {WhatIsWrong(found, argumentTypes)}");
             }
 
             // A gameplay's method may be async: what it throws after its first await is its failure all the same.
             if (method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, arguments, null) is Task running)
-                _ = ReportFailureAsync(running, methodName);
+                _ = ReportFailureAsync(running, mainAssembly, methodName);
 
             return true;
         }
         catch (Exception exception)
         {
-            return Halt($"GameApp.{methodName} failed: {exception}");
+            return Failed(mainAssembly, methodName, exception);
         }
 
-        static async Task ReportFailureAsync(Task running, string methodName)
+        static async Task ReportFailureAsync(Task running, Assembly mainAssembly, string methodName)
         {
             try
             {
@@ -71,19 +72,53 @@ public abstract class StartupProcedure : ProcedureBase
             }
             catch (Exception exception)
             {
-                Halt($"GameApp.{methodName} failed: {exception}");
+                Failed(mainAssembly, methodName, exception);
             }
         }
 
-        static bool Halt(string reason, Assembly? searched = null, string finding = "")
+        // The runtime's word for a library that is not there is a stack trace, which says neither where it goes nor how.
+        static bool Failed(Assembly? mainAssembly, string methodName, Exception exception) =>
+            MissingLibrary(mainAssembly, exception) is { } library
+                ? Halt(
+                    $"GameApp.{methodName} failed: the gameplay needs the assembly {EngineLog.Excerpt(library)}, which neither"
+                    + " the content's hotUpdate.assemblies nor the client holds.",
+                    WhereLibraryGoes(library))
+                : Halt($"GameApp.{methodName} failed: {exception}");
+
+        static bool Halt(string reason, string? whatToChange = null)
         {
             Log.Fatal(reason);
-            if (searched is not null)
-                Log.Error(WhatGameAppMustBe(searched) + finding);
+            if (whatToChange is not null)
+                Log.Error(whatToChange);
 
             StartupHalt.Reason = reason;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The simple name of the assembly that the failure could not find, when the gameplay's assemblies refer to it; null for
+    /// any other failure, such as a file of the gameplay's own that is missing.
+    /// </summary>
+    private static string? MissingLibrary(Assembly? mainAssembly, Exception exception)
+    {
+        if (mainAssembly is null || exception is not FileNotFoundException { FileName: { } missing })
+            return null;
+
+        var gameplay = AssemblyLoadContext.GetLoadContext(mainAssembly)?.Assemblies ?? [mainAssembly];
+        return gameplay.SelectMany(assembly => assembly.GetReferencedAssemblies())
+            .FirstOrDefault(reference => reference.FullName == missing)?.Name;
+    }
+
+    /// <summary>What the gameplay's developer does about a library that the gameplay needs and the content lacks.</summary>
+    private static string WhereLibraryGoes(string library)
+    {
+        var dllName = $"{library}.dll";
+        var location = SettingsUtils.HotUpdateSettings.AssetPathOf(dllName);
+        return $"Add {EngineLog.Excerpt(dllName)} to the content at {EngineLog.Excerpt(location)} and name it in"
+            + $" hotUpdate.assemblies of {SettingsUtils.GlobalSettingsFiles}, before the assemblies that use it; then build the"
+            + " client and publish the content again. A gameplay's build leaves the assemblies of its packages beside its own"
+            + " only with CopyLocalLockFileAssemblies set to true; dotnet publish leaves them without it.";
     }
 
     /// <summary>What keeps each of these methods, of one name, from being called with arguments of these types.</summary>

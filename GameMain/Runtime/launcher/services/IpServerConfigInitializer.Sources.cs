@@ -53,10 +53,10 @@ public sealed partial class IpServerConfigInitializer
             return request.Text;
 
         // The address of the channel's list is a region's, which the service itself may have given.
-        var shownUrl = ServiceReply.Excerpt(url);
+        var shownUrl = EngineLog.Excerpt(url);
         Warn(request.Error == WebRequest.TimeoutError
             ? $"[IP选服] {requestName}超时 {REQUEST_TIMEOUT_SECONDS}s url={shownUrl}"
-            : $"[IP选服] {requestName}失败：{ServiceReply.Excerpt(request.Error ?? "")} url={shownUrl}");
+            : $"[IP选服] {requestName}失败：{EngineLog.Excerpt(request.Error ?? "")} url={shownUrl}");
         if (signedService is not null && request.StatusCode == RequestSignature.RefusedStatus)
             Warn(RequestSignature.Refusal(signedService));
 
@@ -92,7 +92,7 @@ public sealed partial class IpServerConfigInitializer
             return ChannelServerConfig.Empty;
 
         var url = $"{recordUrl.TrimEnd('/')}/api/channel/get?channel={Uri.EscapeDataString(channel)}&{RequestSignature.Query()}";
-        Log.Info($"[IP选服] 请求渠道配置 url={ServiceReply.Excerpt(url)}");
+        Log.Info($"[IP选服] 请求渠道配置 url={EngineLog.Excerpt(url)}");
         return ReadChannelConfigData(await GetTextAsync(url, "渠道配置", "channel service"));
     }
 
@@ -110,7 +110,7 @@ public sealed partial class IpServerConfigInitializer
                 return data.GetArrayLength() > 0 ? ChannelServerConfig.FromRegions(data) : ChannelServerConfig.Empty;
             }
 
-            Warn($"[IP选服] 渠道配置响应无效 body={ServiceReply.Excerpt(responseText)}");
+            Warn($"[IP选服] 渠道配置响应无效 body={EngineLog.Excerpt(responseText)}");
         }
         catch (Exception exception) when (exception.IsParseError())
         {

@@ -41,7 +41,7 @@ public sealed partial class IpServerConfigInitializer
             var country = GetCountryCodeAsync();
             var packaged = LoadPackagedConfig(QelVersion.Channel);
             CountryCode = await country;
-            Log.Info($"[IP选服] 地区码={ServiceReply.Excerpt(CountryCode ?? "")}");
+            Log.Info($"[IP选服] 地区码={EngineLog.Excerpt(CountryCode ?? "")}");
             ApplyConfig(packaged);
             await ApplyRemoteConfigIfChangedAsync(packaged);
             Succeeded = true;
@@ -108,8 +108,8 @@ public sealed partial class IpServerConfigInitializer
 
         if (SelectedIndex < 0)
         {
-            var country = string.IsNullOrEmpty(CountryCode) ? "(空)" : ServiceReply.Excerpt(CountryCode);
-            var (name, code) = (ServiceReply.Excerpt(_regions[0].name), ServiceReply.Excerpt(_regions[0].code));
+            var country = string.IsNullOrEmpty(CountryCode) ? "(空)" : EngineLog.Excerpt(CountryCode);
+            var (name, code) = (EngineLog.Excerpt(_regions[0].name), EngineLog.Excerpt(_regions[0].code));
             Log.Error($"[IP选服] 未知地区={country}，已分配到第一个大区 name={name} code={code}");
             SelectedIndex = 0;
         }
@@ -146,15 +146,15 @@ public sealed partial class IpServerConfigInitializer
         if (option.code is "eu" or "tw" or "kr" or "jp" or "cn" or "me" or "sea")
             QelConst.DEFAULT_REGION = option.code.ToUpperInvariant();
         else
-            Log.Warning($"[IP选服] 未知 code={ServiceReply.Excerpt(option.code)}，地区保持 {QelConst.DEFAULT_REGION}");
+            Log.Warning($"[IP选服] 未知 code={EngineLog.Excerpt(option.code)}，地区保持 {QelConst.DEFAULT_REGION}");
 
         if (option.defaultCurrency != "")
             QelConst.DEFAULT_CURRENCY = option.defaultCurrency;
         else
-            Log.Warning($"[IP选服] 配置缺少 DEFAULT_CURRENCY，货币保持 {ServiceReply.Excerpt(QelConst.DEFAULT_CURRENCY)}");
+            Log.Warning($"[IP选服] 配置缺少 DEFAULT_CURRENCY，货币保持 {EngineLog.Excerpt(QelConst.DEFAULT_CURRENCY)}");
 
-        var (name, code) = (ServiceReply.Excerpt(option.name), ServiceReply.Excerpt(option.code));
-        var (currency, server) = (ServiceReply.Excerpt(QelConst.DEFAULT_CURRENCY), ServiceReply.Excerpt(QelConst.SERVER_URL));
+        var (name, code) = (EngineLog.Excerpt(option.name), EngineLog.Excerpt(option.code));
+        var (currency, server) = (EngineLog.Excerpt(QelConst.DEFAULT_CURRENCY), EngineLog.Excerpt(QelConst.SERVER_URL));
         Log.Info($"[IP选服] 已应用 name={name} code={code} region={QelConst.DEFAULT_REGION} currency={currency} SERVER_URL={server}");
     }
 
@@ -166,7 +166,7 @@ public sealed partial class IpServerConfigInitializer
         if (value != "")
             setting = value;
         else
-            Log.Warning($"[IP选服] 配置缺少 {key}，使用默认值={ServiceReply.Excerpt(setting)}");
+            Log.Warning($"[IP选服] 配置缺少 {key}，使用默认值={EngineLog.Excerpt(setting)}");
     }
 
     private static void WarnOutsideEditor(string text)

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Qel.Engine;
 
 namespace GameMain;
 
@@ -27,10 +26,4 @@ internal static class ServiceReply
     /// <summary>Whether reading a reply has failed on its text: bad JSON, or half a surrogate pair in a string.</summary>
     public static bool IsParseError(this Exception exception) =>
         exception is JsonException or InvalidOperationException or ArgumentException;
-
-    /// <summary>
-    /// A text from outside, a service's or an error that quotes one of its addresses, as <see cref="EngineLog.Excerpt"/>
-    /// shows it: on one line, and cut when it would drown the log.
-    /// </summary>
-    public static string Excerpt(string body) => EngineLog.Excerpt(body);
 }

@@ -30,7 +30,7 @@ public static class VersionQuery
             var mode = IsOfficialPackage() ? "official" : "preview";
             var url = $"{QelConst.RECORD_URL.TrimEnd('/')}/api/version/get"
                 + $"?version={version}&channel={channel}&platform={platform}&mode={mode}&{RequestSignature.Query()}";
-            var shownUrl = ServiceReply.Excerpt(url);
+            var shownUrl = EngineLog.Excerpt(url);
             Log.Info($"[版本] 请求 version={version} channel={channel} platform={platform} mode={mode} url={shownUrl}");
 
             using var request = WebRequest.Get(url, TimeoutSeconds, ServiceReply.MaxBytes);
@@ -61,8 +61,8 @@ public static class VersionQuery
             if (code != 0 || root.Member("data") is not { ValueKind: not JsonValueKind.Undefined } data)
             {
                 result.Error = GetString(root, "msg", GetString(root, "error", "invalid response"));
-                var error = ServiceReply.Excerpt(result.Error);
-                Log.Warning($"[版本] 回包失败 code={code} error={error} body={ServiceReply.Excerpt(json)}");
+                var error = EngineLog.Excerpt(result.Error);
+                Log.Warning($"[版本] 回包失败 code={code} error={error} body={EngineLog.Excerpt(json)}");
                 return result;
             }
 
@@ -111,7 +111,7 @@ public static class VersionQuery
         result.PlayWhileDownload =
             data.Member("play_while_download").ValueKind == JsonValueKind.Undefined || GetBool(data, "play_while_download");
         result.SameSeries = IsSameSeries(QelVersion.Version, result.ResponseVersion);
-        var (version, hash) = (ServiceReply.Excerpt(result.ResponseVersion), ServiceReply.Excerpt(result.VersionHash));
+        var (version, hash) = (EngineLog.Excerpt(result.ResponseVersion), EngineLog.Excerpt(result.VersionHash));
         Log.Info($"[版本] 回包 version={version} hash={hash} force_update={result.ForceUpdate}"
             + $" audit={result.Audit} play_while_download={result.PlayWhileDownload} same_series={result.SameSeries}");
     }
@@ -137,7 +137,7 @@ public static class VersionQuery
     private static VersionQueryResult Fail(VersionQueryResult result, string stage, string error)
     {
         result.Error = error;
-        Log.Warning($"[版本] {stage}{ServiceReply.Excerpt(error)}");
+        Log.Warning($"[版本] {stage}{EngineLog.Excerpt(error)}");
         return result;
     }
 }

@@ -171,6 +171,19 @@ public class SettingsUtilsTests : FrameworkFixture
         """{"assetExtension": "bytes"}""",
         "hotUpdate.assetExtension 'bytes' does not begin with a dot, so the content's files would be named MyGame.dllbytes:"
         + " write '.bytes'.")]
+    [InlineData("""{"assetExtension": ""}""", "hotUpdate.assetExtension is empty: it must begin with a dot, such as '.bytes'.")]
+    [InlineData(
+        """{"assemblies": ["../MyGame.dll"], "mainAssembly": "../MyGame.dll"}""",
+        "hotUpdate.mainAssembly '../MyGame.dll' is a path: it must be the file name of an assembly, such as MyGame.dll, with no"
+        + " folder.")]
+    [InlineData(
+        """{"assemblies": ["Lib/Library.dll", "MyGame.dll"]}""",
+        "hotUpdate.assemblies holds 'Lib/Library.dll', which is a path: each must be the file name of an assembly, such as"
+        + " MyGame.dll, with no folder.")]
+    [InlineData(
+        """{"metadataAssemblies": ["..\\QelLibs.dll"]}""",
+        "hotUpdate.metadataAssemblies holds '..\\QelLibs.dll', which is a path: each must be the file name of an assembly,"
+        + " such as MyGame.dll, with no folder.")]
     [InlineData(
         """{"assetFolder": "Assets/Hotfix"}""",
         "hotUpdate.assetFolder 'Assets/Hotfix' is a folder within Assets/, so the files would be looked for as"
@@ -199,7 +212,7 @@ public class SettingsUtilsTests : FrameworkFixture
     [InlineData("""{"enable": false, "assemblies": ["Library.dll"]}""", "Assets/Hotfix/MyGame.dll.bytes")]
     [InlineData("""{"assemblies": ["MyGame.dll", "MyGame.dll"], "metadataAssemblies": []}""", "Assets/Hotfix/MyGame.dll.bytes")]
     [InlineData("""{"assetFolder": "Code/Hotfix/", "assetExtension": ".txt"}""", "Assets/Code/Hotfix/MyGame.dll.txt")]
-    [InlineData("""{"assetFolder": "", "assetExtension": ""}""", "Assets/MyGame.dll")]
+    [InlineData("""{"assetFolder": "", "assetExtension": ".dat"}""", "Assets/MyGame.dll.dat")]
     [InlineData("""{"assetFolder": "Hotfix/Assets"}""", "Assets/Hotfix/Assets/MyGame.dll.bytes")]
     public void Settings_that_the_launcher_can_work_with_are_read_and_kept(string members, string location)
     {

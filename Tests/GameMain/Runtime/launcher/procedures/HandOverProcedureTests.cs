@@ -217,7 +217,8 @@ public sealed class HandOverProcedureTests : LauncherFixture
         var line = Assert.Single(Game.Errors);
         Assert.StartsWith(
             "Assets/Hotfix/Main.dll.bytes is not an assembly that can be run: it must be a copy of the Main.dll that the"
-            + " gameplay's build leaves in its bin/Release/net10.0/. Loading it said: ",
+            + " gameplay's build leaves in its bin/Release/net10.0/, or, within this repository, in"
+            + " artifacts/bin/<its name>/release/. Loading it said: ",
             line);
         Assert.EndsWith(error, line);
     }
