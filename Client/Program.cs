@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Runtime.Loader;
 using GameMain;
 using GameMain.Debugger;
@@ -15,38 +14,19 @@ internal static class Program
     private const int BadUsage = 2;
     private const int GameplayNotStarted = 3;
 
-    // A forced end by a signal, and an unattended run that a signal ends, give 128 and the signal's number, as a shell reports
-    // a process that the signal has killed.
-    private const int EndedBySignal = 128;
-    private const int SIGINT = 2;
-    private const int SIGTERM = 15;
-
-    // Kept for the whole process: a signal that comes while the client writes its last line must not end it by default.
-    private static readonly List<PosixSignalRegistration> SignalHandlers = [];
-
-    // Guards the hand-over of a stop that a signal asks for: before the loop runs, it keeps the loop from starting at all.
-    private static readonly Lock Stopping = new();
-    private static SynchronizationContext? _loopThread;
-    private static bool _isStopAsked;
-
-    private static volatile bool _hasLoopBegun;
-    private static volatile bool _hasLoopEnded;
-    private static int _signalsReceived;
-
-    private static int Main(string[] args)
+    private static void Main(string[] args)
     {
+        // First of all: a signal that comes while the options are read ends the client too, with a line.
+        var end = RunEnd.Begin();
         TerminalLog.TakeConsole();
         EngineLog.Written += TerminalLog.Write;
-        RunEnd? end = null;
         int exitCode;
         try
         {
             if (ClientOptions.Parse(args) is { } options)
             {
-                // Before the sample and the window: a signal that comes while they get ready ends the run in good order too.
-                end = new RunEnd(options.Answers is not null);
-                SignalHandlers.Add(QuitOn(PosixSignal.SIGINT, SIGINT, end));
-                SignalHandlers.Add(QuitOn(PosixSignal.SIGTERM, SIGTERM, end));
+                // Before anything is made: from now on an unattended run's last line says why it ends, whenever a signal comes.
+                end.SetUnattended(options.Answers is not null);
                 exitCode = Start(options, end);
             }
             else
@@ -60,9 +40,9 @@ internal static class Program
             exitCode = BadUsage;
         }
 
-        // Everything else has been written by now, the shut-down's lines as well.
-        ForcedExit.WriteLastLine(end?.LastLine);
-        return exitCode;
+        // Everything else has been written by now, the shut-down's lines as well. Whatever threads the gameplay has left, the
+        // process ends here.
+        end.Exit(exitCode);
     }
 
     private static int Start(ClientOptions options, RunEnd end)
@@ -110,41 +90,19 @@ internal static class Program
         var player = options.Answers is { } answers ? UnattendedPlayer.Begin(answers, options.TimeLimitSeconds, end) : null;
 
         var exitCode = 0;
-        if (BeginLoop())
+        if (end.BeginLoop())
         {
             using (player?.WatchTimeLimit(GameplayNotStarted))
                 exitCode = loop.Run();
         }
 
-        EndLoop();
+        end.EndLoop();
         end.Give("the client has been closed, by its window or by Application.Quit");
 
         if (options.ScreenshotFile is { } file)
             SaveScreenshot(loop.Capture()!, file);
 
         return end.ExitCode ?? (player is { HasGameplayStarted: false } ? GameplayNotStarted : exitCode);
-    }
-
-    /// <summary>False when a signal has asked the client to stop already: then the loop is not to run at all.</summary>
-    private static bool BeginLoop()
-    {
-        lock (Stopping)
-        {
-            if (_isStopAsked)
-                return false;
-
-            _loopThread = SynchronizationContext.Current;
-            _hasLoopBegun = true;
-            return true;
-        }
-    }
-
-    private static void EndLoop()
-    {
-        lock (Stopping)
-            _loopThread = null;
-
-        _hasLoopEnded = true;
     }
 
     /// <summary>Two clients on one folder would overwrite each other's settings and preferences.</summary>
@@ -194,49 +152,6 @@ internal static class Program
             {
                 throw new UsageException($"The editor mode cannot load {name}: {exception.Message}");
             }
-        }
-    }
-
-    /// <summary>
-    /// The first signal ends the run in good order: it stops the loop, or keeps it from starting. A client that has not ended
-    /// a few seconds later, or that gets a second signal, ends at once: a gameplay that keeps the main thread cannot hold it.
-    /// An unattended run that a signal ends gives the signal's exit code, for the gameplay has not taken over.
-    /// </summary>
-    private static PosixSignalRegistration QuitOn(PosixSignal signal, int signalNumber, RunEnd end) =>
-        PosixSignalRegistration.Create(signal, context =>
-        {
-            context.Cancel = true;
-            var isFirst = Interlocked.Increment(ref _signalsReceived) == 1;
-            if (isFirst)
-            {
-                var exitCode = end.IsUnattended ? EndedBySignal + signalNumber : (int?)null;
-                Stop(end, $"{signal} has asked the client to stop", exitCode);
-            }
-
-            var patienceSeconds = isFirst ? ForcedExit.PatienceSeconds : 0;
-            _ = new ForcedExit(TimeSpan.FromSeconds(patienceSeconds), LastLine, EndedBySignal + signalNumber);
-
-            string LastLine()
-            {
-                var asked = $"{signal} has asked the client to stop, and in {patienceSeconds} seconds";
-                var reason = (isFirst, _hasLoopBegun, _hasLoopEnded) switch
-                {
-                    (false, _, _) => $"{signal} has come after an earlier signal to stop",
-                    (true, _, true) => $"{asked} its shut-down has not ended",
-                    (true, true, false) => $"{asked} the gameplay has not given the main thread back",
-                    (true, false, false) => $"{asked} the client has not finished starting",
-                };
-                return end.ForcedLine(reason);
-            }
-        });
-
-    private static void Stop(RunEnd end, string reason, int? exitCode)
-    {
-        lock (Stopping)
-        {
-            _isStopAsked = true;
-            end.Give(reason, exitCode);
-            _loopThread?.Post(static _ => Application.Quit(), null);
         }
     }
 

@@ -46,10 +46,9 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds, Run
     /// Watches the time limit from outside the frame loop as well, for a gameplay that keeps the main thread from it. To be
     /// disposed of once the loop has ended.
     /// </summary>
-    public ForcedExit WatchTimeLimit(int exitCode) => new(
-        TimeSpan.FromSeconds(timeLimitSeconds - EngineTime.RealSeconds) + TimeSpan.FromSeconds(ForcedExit.PatienceSeconds),
-        () => end.ForcedLine(
-            $"the time limit of {timeLimitSeconds} seconds is up, and the gameplay has not given the main thread back"),
+    public ForcedExit WatchTimeLimit(int exitCode) => end.ForceAt(
+        TimeSpan.FromSeconds(timeLimitSeconds - EngineTime.RealSeconds) + TimeSpan.FromSeconds(RunEnd.PatienceSeconds),
+        () => $"the time limit of {timeLimitSeconds} seconds is up, and the gameplay has not given the main thread back",
         exitCode);
 
     /// <summary>Gives the reason to end and quits, unless the run has a reason to end already.</summary>

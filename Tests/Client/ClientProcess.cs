@@ -73,16 +73,18 @@ public sealed class ClientProcess : IDisposable
         new(["--headless", "--data", dataFolder, .. options]);
 
     /// <summary>The exit code, once the process has ended and all its output is in.</summary>
-    public async Task<int> ExitAsync()
+    /// <param name="within">How long it has to end, after which it is killed; by default a few minutes.</param>
+    public async Task<int> ExitAsync(TimeSpan? within = null)
     {
-        await Bounded(_exited, "did not end");
+        await Bounded(_exited, "did not end", within);
         return _process.ExitCode;
     }
 
     /// <summary>Fails, showing the output, unless the process ends with this code.</summary>
-    public async Task ExpectExitAsync(int exitCode)
+    /// <inheritdoc cref="ExitAsync" path="/param"/>
+    public async Task ExpectExitAsync(int exitCode, TimeSpan? within = null)
     {
-        var actual = await ExitAsync();
+        var actual = await ExitAsync(within);
         Assert.True(actual == exitCode, $"The client ended with {actual}, not {exitCode}:\n{Output}");
     }
 
@@ -116,15 +118,16 @@ public sealed class ClientProcess : IDisposable
         _process.Dispose();
     }
 
-    private async Task Bounded(Task task, string complaint)
+    private async Task Bounded(Task task, string complaint, TimeSpan? within = null)
     {
         try
         {
-            await task.WaitAsync(Patience);
+            await task.WaitAsync(within ?? Patience);
         }
         catch (TimeoutException)
         {
-            Assert.Fail($"The client {complaint}:\n{Output}");
+            Kill();
+            Assert.Fail($"The client {complaint} within {(within ?? Patience).TotalSeconds} seconds:\n{Output}");
         }
     }
 

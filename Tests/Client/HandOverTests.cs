@@ -1,5 +1,6 @@
 using Qel.Testing;
 using static Client.Tests.TestDeployment;
+using static Qel.Testing.TestAssembly;
 
 namespace Client.Tests;
 
@@ -85,27 +86,29 @@ public class HandOverTests
         run.Expect($"Ending: the time limit of {timeLimitSeconds} seconds is up, and the run was still waiting for {awaited}");
     }
 
-    [Fact]
-    public async Task A_gameplay_that_keeps_the_main_thread_cannot_hold_an_unattended_run_past_its_time_limit()
+    [Theory]
+    [InlineData(true, Leftover.None, "the gameplay has not given the main thread back.")]
+    [InlineData(false, Leftover.BusyThread, "the run was still waiting for the gameplay to take over, which it does by")]
+    [InlineData(false, Leftover.ConsoleHolder, "the run was still waiting for the gameplay to take over, which it does by")]
+    [InlineData(false, Leftover.BlockingExitHandler, "the run was still waiting for the gameplay to take over, which it does by")]
+    public async Task A_gameplay_cannot_hold_an_unattended_run_past_its_time_limit(bool isStuck, Leftover leftover, string why)
     {
         await using var deployment = new TestDeployment();
-        deployment.Put(MainAssembly, TestAssembly.BuildStuck("Stuck"));
+        deployment.Put(MainAssembly, isStuck ? TestAssembly.BuildStuck("Stuck") : TestAssembly.BuildIdle("Idle", leftover));
         deployment.Publish();
 
-        // The limit must come once the gameplay has the main thread. A busy machine takes longer to get there, and then the
-        // limit is raised until it does.
+        // The limit must come once the gameplay has begun. A busy machine takes longer to get there, and then the limit is
+        // raised until it does.
         for (var timeLimitSeconds = 4; ; timeLimitSeconds *= 2)
         {
             using var client = deployment.Start($"--time-limit {timeLimitSeconds}");
-            var exitCode = await client.ExitAsync();
-            if (!client.Lines.Contains(TestAssembly.StuckLine) && timeLimitSeconds < 32)
+            var exitCode = await client.ExitAsync(TimeSpan.FromSeconds(timeLimitSeconds + 20));
+            var gameplayLine = isStuck ? TestAssembly.StuckLine : TestAssembly.IdleLine;
+            if (!client.Lines.Contains(gameplayLine) && timeLimitSeconds < 32)
                 continue;
 
             Assert.True(exitCode == 3, $"The client ended with {exitCode}:\n{client.Output}");
-            Assert.Equal(
-                $"[unattended] Ending: the time limit of {timeLimitSeconds} seconds is up, and the gameplay has not given the"
-                    + " main thread back.",
-                client.Lines[^1]);
+            Assert.StartsWith($"[unattended] Ending: the time limit of {timeLimitSeconds} seconds is up, and {why}", client.Lines[^1]);
             return;
         }
     }

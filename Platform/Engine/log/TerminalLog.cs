@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -9,20 +10,18 @@ namespace Qel.Engine;
 /// </summary>
 public static partial class TerminalLog
 {
-    private static readonly GatedWriter Out = new(Console.Out);
-    private static readonly GatedWriter Error = new(Console.Error);
+    // Held for each write, so that one that has begun when the last line comes is finished first, and none begins after it.
+    // It is ours alone, and nothing is taken while it is held: the console's own lock, which the runtime takes for each write
+    // to its streams, is one that any code can hold for as long as it likes, a gameplay's thread for one.
+    private static readonly Lock Gate = new();
+
+    private static readonly GatedWriter Out = new(OpenStream(1));
+    private static readonly GatedWriter Error = new(OpenStream(2));
 
     private static volatile bool _isClosed;
 
     [GeneratedRegex("<color=[^>]*>|</color>")]
     private static partial Regex ColorTag { get; }
-
-    /// <summary>
-    /// Held for each write, so that one that has begun when the last line comes is finished first, and none begins after it.
-    /// It is the console's own lock, which the runtime takes for each write to either stream: with any other, a write to one
-    /// stream and the last line could each hold the lock that the other waits for.
-    /// </summary>
-    private static object Gate => Console.Out;
 
     /// <summary>
     /// Puts the rest of the process behind the same gate: whatever writes to <see cref="Console"/> from now on, a gameplay's
@@ -48,27 +47,47 @@ public static partial class TerminalLog
 
     /// <summary>
     /// Writes the last line, when there is one, and lets nothing through from then on. False, with nothing written, when the
-    /// last line has come already.
+    /// last line has come already, or when a write that has begun has not ended within the patience: a stream that its
+    /// reader has stopped reading holds it.
     /// </summary>
-    public static bool Close(string? lastLine)
+    public static bool Close(string? lastLine, TimeSpan patience)
     {
-        lock (Gate)
+        if (!Gate.TryEnter(patience))
+            return false;
+
+        try
         {
             if (_isClosed)
                 return false;
 
-            Error.Flush();
             if (lastLine is not null)
-                Out.WriteLine(lastLine);
-            Out.Flush();
+                Out.Stream.WriteLine(lastLine);
             _isClosed = true;
             return true;
         }
+        finally
+        {
+            Gate.Exit();
+        }
+    }
+
+    /// <summary>
+    /// One of the process's streams, written with no lock of the runtime's. Where the console's own streams take none, they
+    /// serve.
+    /// </summary>
+    private static TextWriter OpenStream(int fileDescriptor)
+    {
+        var stream = OperatingSystem.IsWindows()
+            ? fileDescriptor == 1 ? Console.OpenStandardOutput() : Console.OpenStandardError()
+            : new DescriptorStream(fileDescriptor);
+        return new StreamWriter(stream, Console.OutputEncoding, 256) { AutoFlush = true };
     }
 
     /// <summary>Passes whole writes on to one of the process's streams while the gate is open.</summary>
     private sealed class GatedWriter(TextWriter stream) : TextWriter
     {
+        public TextWriter Stream => stream;
+
         public override Encoding Encoding => stream.Encoding;
 
         public override IFormatProvider FormatProvider => stream.FormatProvider;
@@ -91,11 +110,70 @@ public static partial class TerminalLog
 
         private static void Pass(Action write)
         {
+            if (_isClosed)
+                return;
+
             lock (Gate)
             {
                 if (!_isClosed)
                     write();
             }
         }
+    }
+
+    /// <summary>
+    /// Writes straight to a file descriptor, through the shared offset of the open file, as the shell's redirections expect:
+    /// standard output and standard error may be one file. What its reader no longer takes is dropped.
+    /// </summary>
+    private sealed class DescriptorStream(int fileDescriptor) : Stream
+    {
+        private const int Interrupted = 4;
+
+        // A non-blocking stream that is full for now.
+        private static readonly int WouldBlock = OperatingSystem.IsLinux() ? 11 : 35;
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            while (!buffer.IsEmpty)
+            {
+                var written = WriteToFile(fileDescriptor, ref MemoryMarshal.GetReference(buffer), buffer.Length);
+                if (written >= 0)
+                {
+                    buffer = buffer[(int)written..];
+                    continue;
+                }
+
+                var error = Marshal.GetLastPInvokeError();
+                if (error == WouldBlock)
+                    Thread.Sleep(1);
+                else if (error != Interrupted)
+                    return;
+            }
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        [DllImport("libc", EntryPoint = "write", SetLastError = true)]
+        private static extern nint WriteToFile(int fileDescriptor, ref byte bytes, nint count);
     }
 }

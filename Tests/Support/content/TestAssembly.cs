@@ -19,6 +19,23 @@ public static class TestAssembly
 
     private const MethodAttributes Static = MethodAttributes.Public | MethodAttributes.Static;
 
+    /// <summary>What the gameplay of <see cref="BuildIdle"/> leaves behind once its <c>StartGameLogic</c> has returned.</summary>
+    public enum Leftover
+    {
+        None,
+
+        /// <summary>
+        /// A thread of its own, a foreground one as any thread is at first, that prints <see cref="BusyLine"/> over and over.
+        /// </summary>
+        BusyThread,
+
+        /// <summary>A foreground thread that takes the console's lock, as <c>lock (Console.Out)</c> does, and keeps it.</summary>
+        ConsoleHolder,
+
+        /// <summary>A handler of <see cref="AppDomain.ProcessExit"/> that never returns.</summary>
+        BlockingExitHandler,
+    }
+
     /// <summary>Its type <c>GameApp</c> passes calls on to these static methods. Without any it has no type.</summary>
     public static byte[] Build(string name, params MethodInfo[] targets) => Build(name, "GameApp", targets);
 
@@ -50,15 +67,43 @@ public static class TestAssembly
     /// Its type <c>GameApp</c> has the two entry methods, and they do nothing but print <see cref="IdleLine"/>: a gameplay that
     /// starts and never takes over. It needs none of the tests' code, so a client in a process of its own can run it.
     /// </summary>
-    public static byte[] BuildIdle(string name)
+    /// <param name="leftover">Left behind once the line has been printed.</param>
+    public static byte[] BuildIdle(string name, Leftover leftover = Leftover.None)
     {
         return Save(name, ("GameApp", Fill));
 
-        static void Fill(TypeBuilder gameApp)
+        void Fill(TypeBuilder gameApp)
         {
             gameApp.DefineMethod("Entrance", Static, typeof(void), [typeof(object[])]).GetILGenerator().Emit(OpCodes.Ret);
             var code = gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator();
             EmitWriteLine(code, IdleLine);
+            switch (leftover)
+            {
+                case Leftover.BusyThread:
+                    EmitStartThread(code, DefineBusyWork(gameApp), isBackground: false);
+                    break;
+                case Leftover.ConsoleHolder:
+                    var hold = gameApp.DefineMethod("HoldConsole", Static, typeof(void), []);
+                    var holdCode = hold.GetILGenerator();
+                    holdCode.EmitCall(OpCodes.Call, typeof(Console).GetProperty(nameof(Console.Out))!.GetMethod!, null);
+                    holdCode.EmitCall(OpCodes.Call, typeof(Monitor).GetMethod(nameof(Monitor.Enter), [typeof(object)])!, null);
+                    EmitSleep(holdCode, Timeout.Infinite);
+                    holdCode.Emit(OpCodes.Ret);
+                    EmitStartThread(code, hold, isBackground: false);
+                    break;
+                case Leftover.BlockingExitHandler:
+                    var block = gameApp.DefineMethod("BlockExit", Static, typeof(void), [typeof(object), typeof(EventArgs)]);
+                    var blockCode = block.GetILGenerator();
+                    EmitSleep(blockCode, Timeout.Infinite);
+                    blockCode.Emit(OpCodes.Ret);
+                    code.EmitCall(OpCodes.Call, typeof(AppDomain).GetProperty(nameof(AppDomain.CurrentDomain))!.GetMethod!, null);
+                    code.Emit(OpCodes.Ldnull);
+                    code.Emit(OpCodes.Ldftn, block);
+                    code.Emit(OpCodes.Newobj, typeof(EventHandler).GetConstructor([typeof(object), typeof(nint)])!);
+                    code.EmitCall(OpCodes.Callvirt, typeof(AppDomain).GetEvent(nameof(AppDomain.ProcessExit))!.AddMethod!, null);
+                    break;
+            }
+
             code.Emit(OpCodes.Ret);
         }
     }
@@ -75,24 +120,8 @@ public static class TestAssembly
         static void Fill(TypeBuilder gameApp)
         {
             gameApp.DefineMethod("Entrance", Static, typeof(void), [typeof(object[])]).GetILGenerator().Emit(OpCodes.Ret);
-
-            var work = gameApp.DefineMethod("Work", Static, typeof(void), []);
-            var workCode = work.GetILGenerator();
-            var again = workCode.DefineLabel();
-            workCode.MarkLabel(again);
-            EmitWriteLine(workCode, BusyLine);
-            EmitSleep(workCode, 1);
-            workCode.Emit(OpCodes.Br, again);
-
             var code = gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator();
-            code.Emit(OpCodes.Ldnull);
-            code.Emit(OpCodes.Ldftn, work);
-            code.Emit(OpCodes.Newobj, typeof(ThreadStart).GetConstructor([typeof(object), typeof(nint)])!);
-            code.Emit(OpCodes.Newobj, typeof(Thread).GetConstructor([typeof(ThreadStart)])!);
-            code.Emit(OpCodes.Dup);
-            code.Emit(OpCodes.Ldc_I4_1);
-            code.EmitCall(OpCodes.Callvirt, typeof(Thread).GetProperty(nameof(Thread.IsBackground))!.SetMethod!, null);
-            code.EmitCall(OpCodes.Callvirt, typeof(Thread).GetMethod(nameof(Thread.Start), [])!, null);
+            EmitStartThread(code, DefineBusyWork(gameApp), isBackground: true);
             EmitWriteLine(code, StuckLine);
             EmitSleep(code, Timeout.Infinite);
             code.Emit(OpCodes.Ret);
@@ -125,6 +154,30 @@ public static class TestAssembly
         {
             context.Unload();
         }
+    }
+
+    private static MethodBuilder DefineBusyWork(TypeBuilder gameApp)
+    {
+        var work = gameApp.DefineMethod("Work", Static, typeof(void), []);
+        var code = work.GetILGenerator();
+        var again = code.DefineLabel();
+        code.MarkLabel(again);
+        EmitWriteLine(code, BusyLine);
+        EmitSleep(code, 1);
+        code.Emit(OpCodes.Br, again);
+        return work;
+    }
+
+    private static void EmitStartThread(ILGenerator code, MethodInfo work, bool isBackground)
+    {
+        code.Emit(OpCodes.Ldnull);
+        code.Emit(OpCodes.Ldftn, work);
+        code.Emit(OpCodes.Newobj, typeof(ThreadStart).GetConstructor([typeof(object), typeof(nint)])!);
+        code.Emit(OpCodes.Newobj, typeof(Thread).GetConstructor([typeof(ThreadStart)])!);
+        code.Emit(OpCodes.Dup);
+        code.Emit(isBackground ? OpCodes.Ldc_I4_1 : OpCodes.Ldc_I4_0);
+        code.EmitCall(OpCodes.Callvirt, typeof(Thread).GetProperty(nameof(Thread.IsBackground))!.SetMethod!, null);
+        code.EmitCall(OpCodes.Callvirt, typeof(Thread).GetMethod(nameof(Thread.Start), [])!, null);
     }
 
     private static void EmitWriteLine(ILGenerator code, string line)
