@@ -111,24 +111,9 @@ internal sealed record ClientOptions(
             screenshotFile);
     }
 
-    /// <summary>
-    /// A file that stands at this full path, or in the place of one of the folders above it, so that no folder can be made
-    /// there; null when there is none. Nothing is made to find out.
-    /// </summary>
-    public static string? FileInTheWay(string path)
-    {
-        for (var place = path; place is not null && !Directory.Exists(place); place = Path.GetDirectoryName(place))
-        {
-            if (File.Exists(place))
-                return place;
-        }
-
-        return null;
-    }
-
     private static string? WhyNoScreenshotCanBe(string path) =>
         Directory.Exists(path) ? "it is a folder."
-        : FileInTheWay(Path.GetDirectoryName(path)!) is { } file ? $"{file} is a file."
+        : FilePaths.FileInTheWay(Path.GetDirectoryName(path)!) is { } file ? $"{file} is a file."
         : null;
 
     /// <summary>

@@ -108,7 +108,7 @@ internal static class Program
     /// <summary>Two clients on one folder would overwrite each other's settings and preferences.</summary>
     private static IDisposable LockDataFolder(string folder)
     {
-        if (ClientOptions.FileInTheWay(folder) is { } file)
+        if (FilePaths.FileInTheWay(folder) is { } file)
             throw new UsageException($"The data folder {folder} cannot be used: {(file == folder ? "it" : file)} is a file.");
 
         try
