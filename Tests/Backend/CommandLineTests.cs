@@ -126,7 +126,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "'{0}/content.key.pub' is a public key, but publish needs the private key that signs the content: " +
         "'{0}/content.key'.",
         "publish", "--content", "content", "--out", "published", "--key", "content.key.pub")]
-    [InlineData(1, "The folder to publish to, '{0}/content/Assets/published', is inside the content folder '{0}/content'",
+    [InlineData(1, "The folder to publish to, '{0}/content/Assets/published', is inside the content's Assets folder"
+        + " '{0}/content/Assets', all of which is bundled, so each version would bundle the ones before:",
         "publish", "--content", "content", "--out", "content/Assets/published", "--key", "content.key")]
     [InlineData(2, "Unknown option '--verbose'. See --help.", "publish", "--verbose")]
     [InlineData(2, "Unknown command 'pubilsh': publish or serve. See --help.", "pubilsh", "--content", "content")]

@@ -95,11 +95,12 @@ public sealed class PublisherTests : IDisposable
     [Theory]
     [InlineData("content", "content/Assets/published", "The folder to publish to, '{0}/content/Assets/published', is inside")]
     [InlineData("content", "inner/published", "The folder to publish to, '{0}/inner/published', is inside")]
-    [InlineData("outer", "content/published", "The folder to publish to, '{0}/content/published', is inside")]
+    [InlineData("outer", "outer/Assets/published", "The folder to publish to, '{0}/outer/Assets/published', is inside the content's")]
     [InlineData("content", "content/", "'{0}/content/' is both the content folder and the folder to publish to")]
     [InlineData("outer", "content", "'{0}/content' is both the content folder and the folder to publish to")]
     [InlineData("content/Assets/../", ".", "The content folder '{0}/content/' is inside the folder to publish to, '{0}':")]
     [InlineData("content", "content2", null)]
+    [InlineData("outer", "content/published", null)]
     public void A_folder_to_publish_to_that_is_or_holds_the_content_or_lies_in_it_is_refused(
         string content, string output, string? refusal)
     {
