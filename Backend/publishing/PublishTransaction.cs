@@ -77,11 +77,11 @@ internal sealed partial class PublishTransaction
     /// <summary>Stages a file to be moved to <paramref name="target"/>, inside the out folder, at the commit.</summary>
     public void Put(string target, byte[] bytes)
     {
-        _beforeStep($"stage {Path.GetFileName(target)}");
         var index = _moves.Count;
         var staged = Path.Combine(Staging, $"{index}");
         Run(target, isFolder: false, () =>
         {
+            _beforeStep($"stage {Path.GetFileName(target)}");
             Directory.CreateDirectory(Staging);
             WriteNew(staged, bytes, ownerOnly: false);
         });
@@ -106,10 +106,10 @@ internal sealed partial class PublishTransaction
         var folders = _moves.SelectMany(move => MissingFolders(Path.GetDirectoryName(move.Target)!)).Distinct().ToList();
         _journal = new([.. _moves.Select(move => new JournalMove(move.Target, move.Staged, move.Backup, move.Sha256))], [.. folders]);
 
-        _beforeStep("journal");
         var journalFile = Path.Combine(Staging, JournalName);
-        Run(journalFile, isFolder: false, () =>
+        Run(_output, isFolder: false, () =>
         {
+            _beforeStep("journal");
             WriteNew(journalFile + ".partial", JsonSerializer.SerializeToUtf8Bytes(_journal, JournalJson.Default.Journal), false);
             File.Move(journalFile + ".partial", journalFile);
         });
@@ -119,9 +119,9 @@ internal sealed partial class PublishTransaction
 
         foreach (var move in _moves)
         {
-            _beforeStep($"move {Path.GetFileName(move.Target)}");
             Run(move.Target, isFolder: false, () =>
             {
+                _beforeStep($"move {Path.GetFileName(move.Target)}");
                 if (move.Bytes is { } key)
                     WriteNew(move.Staged, key, ownerOnly: true);
 

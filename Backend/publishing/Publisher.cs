@@ -180,7 +180,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
                     given.Dispose();
                     throw new InvalidDataException(
                         $"Nothing in '{output}' tells which key signed it, since its record of the signer ('.signer') and the"
-                        + " current version's manifest are both missing or damaged: if '{keyFile}' is the key that signed it,"
+                        + $" current version's manifest are both missing or damaged: if '{keyFile}' is the key that signed it,"
                         + " publish with --replace-key, which signs the folder anew with it.");
             }
         }
