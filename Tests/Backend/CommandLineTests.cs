@@ -192,6 +192,22 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "'{0}/leaky/Assets/key.bytes' leads to the secret '{0}/content.key', and would be bundled for anybody to"
         + " read: take it out of the content.",
         "publish", "--content", "leaky", "--out", "new", "--key", "content.key")]
+    [InlineData(1, "'{0}/blocked/version' is a file, where publish puts the folder '{0}/blocked/version/0.6/Android'.",
+        "publish", "--content", "content", "--out", "blocked", "--key", "new.key")]
+    [InlineData(1, "The folder '/proc/wendrel-published' cannot be made: the file system lets nothing be made there; the"
+        + " published folder is as it was.",
+        "publish", "--content", "content", "--out", "/proc/wendrel-published", "--key", "new.key")]
+    [InlineData(1, "The key '{0}/keys/content.key' lies inside the content folder '{0}/content', where anybody",
+        "publish", "--content", "content", "--out", "new", "--key", "keys/content.key")]
+    [InlineData(1, "'{0}/hardy/Assets/key.bytes' is a hard link to the secret '{0}/content.key', and would be bundled",
+        "publish", "--content", "hardy", "--out", "new", "--key", "content.key")]
+    [InlineData(1, "'{0}/exposed/copy.bundle' is a hard link to the secret '{0}/exposed.client-secret', and would be"
+        + " served to anybody: take it out of the folder to publish to.",
+        "publish", "--content", "content", "--out", "exposed", "--key", "content.key")]
+    [InlineData(1, "'{0}/looped/Assets/pub' leads into the folder to publish to, '{0}/looped/published', so each"
+        + " version would bundle the ones before: take the link out of the content.",
+        "publish", "--content", "looped", "--out", "looped/published", "--key", "content.key")]
+    [InlineData(1, "\"resourceVersion\"", "publish", "--content", "surrogate", "--out", "new", "--key", "new.key")]
     public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
     {
         _content.Publish();
@@ -218,6 +234,26 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(Folder, "leaky/Assets/Version.json"), versionFile);
         File.WriteAllText(Path.Combine(Folder, "leaky/bundles.json"), BundlesOfAssets);
         File.CreateSymbolicLink(Path.Combine(Folder, "leaky/Assets/key.bytes"), "../../content.key");
+        Directory.CreateDirectory(Path.Combine(Folder, "blocked"));
+        File.WriteAllText(Path.Combine(Folder, "blocked/version"), "");
+
+        // A key through a link and "..": the system takes the ".." from where the link leads.
+        Directory.CreateDirectory(Path.Combine(_content.ContentFolder, "Assets/inner"));
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "d"), "content/Assets/inner");
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "keys"), "d/..");
+        foreach (var content in (string[])["hardy", "looped", "surrogate"])
+        {
+            Directory.CreateDirectory(Path.Combine(Folder, content, "Assets"));
+            File.WriteAllText(Path.Combine(Folder, content, "Assets/Version.json"), versionFile);
+            File.WriteAllText(Path.Combine(Folder, content, "bundles.json"), BundlesOfAssets);
+        }
+
+        Assert.Equal(0, Link(_content.KeyFile, Path.Combine(Folder, "hardy/Assets/key.bytes")));
+        Directory.CreateDirectory(Path.Combine(Folder, "exposed"));
+        File.WriteAllText(Path.Combine(Folder, "exposed.client-secret"), "0123456789abcdef0123456789abcdef\n");
+        Assert.Equal(0, Link(Path.Combine(Folder, "exposed.client-secret"), Path.Combine(Folder, "exposed/copy.bundle")));
+        File.CreateSymbolicLink(Path.Combine(Folder, "looped/Assets/pub"), "../published");
+        File.WriteAllText(Path.Combine(Folder, "surrogate/Assets/Version.json"), """{ "resourceVersion": "1.0\ud800", "buildId": 1 }""");
 
         var before = FolderSnapshot.Of(Folder);
         var (exited, output, errors) = await RunAsync(arguments);
@@ -226,6 +262,9 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(string.Format(line, Folder), Assert.Single(errors.Split('\n')));
         Assert.Equal(before, FolderSnapshot.Of(Folder));
     }
+
+    [DllImport("libc", EntryPoint = "link", CharSet = CharSet.Ansi)]
+    private static extern int Link(string existing, string made);
 
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int processId, int signalNumber);
