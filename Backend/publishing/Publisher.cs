@@ -33,11 +33,14 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     /// <summary>Called with the name of each step of the publish before it is taken, so that a test can fail or stop it there.</summary>
     internal Action<string>? BeforeStep { get; init; }
 
-    private string PackageFolder => PublishedLayout.PackageFolder(outputFolder);
+    /// <summary>Full, so that every line names a file as a full path.</summary>
+    private string Output => Path.GetFullPath(outputFolder);
 
-    private string VersionFile => PublishedLayout.VersionFile(outputFolder);
+    private string PackageFolder => PublishedLayout.PackageFolder(Output);
 
-    private string StampFile => Path.Combine(outputFolder, ".published");
+    private string VersionFile => PublishedLayout.VersionFile(Output);
+
+    private string StampFile => Path.Combine(Output, ".published");
 
     /// <summary>Makes the content the current version, and mends any of its published files that is damaged.</summary>
     /// <returns>The version: sixteen hexadecimal digits that depend on the content alone.</returns>
@@ -50,7 +53,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     public string Publish()
     {
         Check();
-        return PublishTransaction.Run(outputFolder, waits: false, BeforeStep, PublishWithin);
+        return PublishTransaction.Run(Output, waits: false, BeforeStep, PublishWithin);
     }
 
     /// <summary>
@@ -63,7 +66,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
             return unchanged;
 
         Check();
-        return PublishTransaction.Run(outputFolder, waits: true, BeforeStep, transaction =>
+        return PublishTransaction.Run(Output, waits: true, BeforeStep, transaction =>
         {
             // Another publish may have ended meanwhile.
             if (UnchangedVersion() is { } published)
@@ -98,7 +101,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     // The module id stands for the formats: after they have changed, the same content is published anew.
     private string StampOf(string published, string contentListing) =>
         $"{published} {typeof(ManifestFile).Module.ModuleVersionId}\n{contentListing}"
-        + Listing([new(_secrets.PrivateKeyFile), new(_secrets.PublicKeyFile), new(SignerRecord.FileOf(outputFolder))])
+        + Listing([new(_secrets.PrivateKeyFile), new(_secrets.PublicKeyFile), new(SignerRecord.FileOf(Output))])
         + Listing(FilesIn(PackageFolder));
 
     /// <summary>Everything that can be told before anything is written.</summary>
@@ -121,8 +124,8 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         BundleInfo[] bundles = [.. plan.Select(bundle => PutBundle(transaction, bundle, content))];
         var version = ManifestFile.VersionOf(PublishedLayout.PackageName, bundles);
         PutManifest(transaction, new(PublishedLayout.PackageName, version, bundles), key);
-        if (SignerRecord.Read(outputFolder) is not { } recorded || !recorded.AsSpan().SequenceEqual(key.ExportSubjectPublicKeyInfo()))
-            transaction.Put(SignerRecord.FileOf(outputFolder), SignerRecord.RecordOf(key));
+        if (SignerRecord.Read(Output) is not { } recorded || !recorded.AsSpan().SequenceEqual(key.ExportSubjectPublicKeyInfo()))
+            transaction.Put(SignerRecord.FileOf(Output), SignerRecord.RecordOf(key));
 
         if (isNew)
             transaction.PutKey(_secrets.PrivateKeyFile, ContentKey.FileBytesOf(key.ExportPkcs8PrivateKeyPem()), isPrivate: true);
@@ -159,9 +162,9 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     {
         var given = _secrets.ReadPrivateKey();
         isNew = given is null;
-        if (!ReplacesKey && PublishedSignature.HoldsPublished(outputFolder))
+        if (!ReplacesKey && PublishedSignature.HoldsPublished(Output))
         {
-            var output = Path.GetFullPath(outputFolder);
+            var output = Output;
             if (given is null)
             {
                 throw new InvalidDataException(
@@ -169,7 +172,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
                     + " the key that signed it, or --replace-key to make a new one (clients then need its public key).");
             }
 
-            switch (PublishedSignature.IsSignedBy(outputFolder, given.ExportSubjectPublicKeyInfoPem()))
+            switch (PublishedSignature.IsSignedBy(Output, given.ExportSubjectPublicKeyInfoPem()))
             {
                 case false:
                     given.Dispose();

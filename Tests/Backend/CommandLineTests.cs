@@ -4,6 +4,8 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Qel.Packages;
 using Qel.Testing;
 
 namespace Backend.Tests;
@@ -263,6 +265,73 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(before, FolderSnapshot.Of(Folder));
     }
 
+    /// <summary>
+    /// A limit on a file's size, set in the shell that starts the publish, makes its write of a large bundle fail for real, as a
+    /// full disk would.
+    /// </summary>
+    [Fact]
+    public async Task A_write_that_the_system_refuses_is_one_line_that_names_the_file_and_changes_nothing()
+    {
+        _content.Publish();
+        _content.Put("a", "Assets/large.bin", TestContent.Noise(8 << 20, 1));
+        var before = FolderSnapshot.Of(Folder);
+
+        var (exitCode, output, errors) = await RunInShellAsync(
+            // The runtime's own double mapping of code would pass the limit too.
+            $"ulimit -f 4096; trap '' XFSZ; DOTNET_EnableWriteXorExecute=0 exec dotnet '{typeof(Publisher).Assembly.Location}' publish --content content"
+            + " --out published --key new.key --replace-key");
+
+        Assert.Equal((1, ""), (exitCode, output));
+        Assert.Matches(
+            $"^'{Regex.Escape(_content.PackageFolder)}/[0-9a-f]{{64}}\\.bundle' cannot be written: it would pass the system's limit"
+            + " on a file's size; the published folder is as it was\\.$",
+            errors);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    /// <summary>
+    /// A publish of a next version, with a new key, killed at random moments: the clients are served the version before or the
+    /// whole new one, and the publish after finds all that it needs and leaves nothing of the killed one.
+    /// </summary>
+    [Fact]
+    public async Task A_publish_killed_at_any_moment_leaves_a_whole_version_and_the_next_publish_no_stray_file()
+    {
+        var first = _content.Publish();
+        for (var i = 0; i < 40; i++)
+            _content.Put($"b{i}", $"Assets/b{i}.bin", TestContent.Noise(1 << 20, i));
+        string[] publish =
+            ["publish", "--content", "content", "--out", "published", "--key", "new.key", "--replace-key"];
+        var timer = Stopwatch.StartNew();
+        Assert.Equal(0, (await RunAsync("publish", "--content", "content", "--out", "scratch", "--key", "scratch.key")).ExitCode);
+        var publishTime = (int)timer.ElapsedMilliseconds;
+
+        var versionFile = PublishedLayout.VersionFile(_content.PublishedRoot);
+        var random = new Random(7);
+        for (var kill = 0; kill < 8; kill++)
+        {
+            using var process = Start(publish);
+            await Task.Delay(random.Next(publishTime / 4, publishTime));
+            process.Kill();
+            await process.WaitForExitAsync();
+
+            var current = File.ReadAllText(versionFile);
+            var publicKeyPem = current == first ? _content.PublicKeyPem : File.ReadAllText(Path.Combine(Folder, "new.key.pub"));
+            var manifest = ManifestFile.Read(
+                File.ReadAllBytes(Path.Combine(_content.PackageFolder, $"Wendrel.{current}.manifest")), publicKeyPem, "Wendrel", current);
+            Assert.All(manifest.Bundles, bundle =>
+                Assert.True(BundleFile.IsIntact(bundle, Path.Combine(_content.PackageFolder, bundle.FileName))));
+            if (current != first)
+                break;
+        }
+
+        var (exitCode, version, _) = await RunAsync(publish);
+        Assert.Equal(0, exitCode);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(Folder, "*", SearchOption.AllDirectories),
+            path => path.Contains(".publish") || path.EndsWith(".partial") || path.EndsWith(".tmp"));
+        Assert.Equal(41, Directory.GetFiles(_content.PackageFolder, "*.bundle").Length);
+        Assert.Equal(version, File.ReadAllText(versionFile));
+    }
+
     [DllImport("libc", EntryPoint = "link", CharSet = CharSet.Ansi)]
     private static extern int Link(string existing, string made);
 
@@ -277,9 +346,19 @@ public sealed class CommandLineTests : IDisposable
             WorkingDirectory = Folder,
         })!;
 
-    private async Task<(int ExitCode, string Output, string Errors)> RunAsync(params string[] arguments)
+    private Task<(int ExitCode, string Output, string Errors)> RunInShellAsync(string command) => RunAsync(Process.Start(
+        new ProcessStartInfo("bash", ["-c", command])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Folder,
+        })!);
+
+    private Task<(int ExitCode, string Output, string Errors)> RunAsync(params string[] arguments) => RunAsync(Start(arguments));
+
+    private static async Task<(int ExitCode, string Output, string Errors)> RunAsync(Process started)
     {
-        using var process = Start(arguments);
+        using var process = started;
         try
         {
             var output = await Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync())
