@@ -94,7 +94,8 @@ internal sealed partial class PublishTransaction
     /// </summary>
     public void PutKey(string target, byte[] bytes, bool isPrivate)
     {
-        var partial = Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Path.GetRandomFileName()}.partial");
+        var partialName = $".{Path.GetFileName(target)}.{Path.GetRandomFileName()}.partial";
+        var partial = Path.Combine(Path.GetDirectoryName(target)!, partialName);
         var backup = isPrivate ? null : BackUp(target, _moves.Count);
         _moves.Add(new(target, partial, backup, Hash(bytes), bytes) { IsPrivateKey = isPrivate });
     }
@@ -104,7 +105,8 @@ internal sealed partial class PublishTransaction
     {
         Put(versionFile, version);
         var folders = _moves.SelectMany(move => MissingFolders(Path.GetDirectoryName(move.Target)!)).Distinct().ToList();
-        _journal = new([.. _moves.Select(move => new JournalMove(move.Target, move.Staged, move.Backup, move.Sha256))], [.. folders]);
+        var moves = _moves.Select(move => new JournalMove(move.Target, move.Staged, move.Backup, move.Sha256));
+        _journal = new([.. moves], [.. folders]);
 
         var journalFile = Path.Combine(Staging, JournalName);
         Run(_output, isFolder: false, () =>
@@ -173,13 +175,15 @@ internal sealed partial class PublishTransaction
             IOException { HResult: 28 } => $"There is no space left on the device for '{path}'",
             IOException { HResult: 122 } => $"{what}: the disk quota is used up",
             IOException { HResult: 30 } => $"{what}: it lies on a read-only file system",
-            IOException { HResult: 27 } or ArgumentOutOfRangeException => $"{what}: it would pass the system's limit on a file's size",
+            IOException { HResult: 27 } or ArgumentOutOfRangeException =>
+                $"{what}: it would pass the system's limit on a file's size",
             IOException { HResult: 17 } => $"{what}: another process made it meanwhile",
             UnauthorizedAccessException => $"{what}: permission is denied",
             DirectoryNotFoundException or FileNotFoundException when FilePaths.FileInTheWay(path) is { } file =>
                 $"{what}: '{file}' is a file, where a folder is to be",
             DirectoryNotFoundException or FileNotFoundException => $"{what}: the file system lets nothing be made there",
-            IOException { HResult: > 0 and < 4096 } => $"{what}: {Marshal.GetPInvokeErrorMessage(exception.HResult).ToLowerInvariant()}",
+            IOException { HResult: > 0 and < 4096 } =>
+                $"{what}: {Marshal.GetPInvokeErrorMessage(exception.HResult).ToLowerInvariant()}",
             _ => $"{what}: the file system refused it",
         };
     }
@@ -326,7 +330,8 @@ internal sealed partial class PublishTransaction
         Journal? journal = null;
         try
         {
-            journal = JsonSerializer.Deserialize(File.ReadAllBytes(Path.Combine(Staging, JournalName)), JournalJson.Default.Journal);
+            var text = File.ReadAllBytes(Path.Combine(Staging, JournalName));
+            journal = JsonSerializer.Deserialize(text, JournalJson.Default.Journal);
         }
         catch (Exception exception) when (exception is JsonException || exception.IsFileError())
         {

@@ -30,7 +30,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     /// <summary>Whether the last publish made the key pair, which is then on disk.</summary>
     public bool MadeKeyPair { get; private set; }
 
-    /// <summary>Called with the name of each step of the publish before it is taken, so that a test can fail or stop it there.</summary>
+    /// <summary>Called with the name of each step of the publish before it is taken, so that a test can fail it there.</summary>
     internal Action<string>? BeforeStep { get; init; }
 
     /// <summary>Full, so that every line names a file as a full path.</summary>
@@ -84,12 +84,12 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     private string? UnchangedVersion()
     {
         var listing = ContentListing(out _);
-        return CurrentVersion() is { } current && File.Exists(StampFile) && File.ReadAllText(StampFile) == StampOf(current, listing)
-            ? current
-            : null;
+        var current = CurrentVersion();
+        var isStamped = current is not null && File.Exists(StampFile) && File.ReadAllText(StampFile) == StampOf(current, listing);
+        return isStamped ? current : null;
     }
 
-    /// <summary>What the content is read from: bundles.json and the files below Assets, the rest of the folder is never read.</summary>
+    /// <summary>What the content is read from: bundles.json and the files below Assets; the rest is never read.</summary>
     private string ContentListing(out bool isSettled)
     {
         var rules = new FileInfo(Path.Combine(contentFolder, ContentFolder.RulesFileName));
@@ -212,7 +212,8 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
             var publicKeyPem = key.ExportSubjectPublicKeyInfoPem();
             ManifestFile.Read(File.ReadAllBytes(path), publicKeyPem, manifest.PackageName, manifest.Version);
         }
-        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException or InvalidDataException)
+        catch (Exception exception)
+            when (exception is FileNotFoundException or DirectoryNotFoundException or InvalidDataException)
         {
             transaction.Put(path, ManifestFile.Write(manifest, key));
         }

@@ -52,7 +52,9 @@ internal static class PublishingPaths
         var realKey = FilePaths.RealPath(key);
         if (FilePaths.IsInside(realKey, realContent) || FilePaths.IsInside(realKey, realOutput))
         {
-            var (what, folder) = FilePaths.IsInside(realKey, realContent) ? ("content folder", content) : ("folder to publish to", output);
+            var (what, folder) = FilePaths.IsInside(realKey, realContent)
+                ? ("content folder", content)
+                : ("folder to publish to", output);
             throw new InvalidDataException(
                 $"The key '{key}' lies inside the {what} '{folder}', where anybody could read it: keep it outside both the"
                 + " content and the folder to publish to.");
