@@ -266,6 +266,19 @@ public sealed class PublisherTests : IDisposable
         Assert.Contains("did not sign", Assert.Throws<InvalidDataException>(PublisherWith(oldKey).Publish).Message);
     }
 
+    [Theory]
+    [InlineData("not a key")]
+    [InlineData("-----BEGIN PUBLIC KEY-----\nAAAA\n-----END PUBLIC KEY-----")]
+    public void A_text_that_is_no_key_signed_nothing_with_or_without_a_record(string publicKeyPem)
+    {
+        _content.Publish();
+        Assert.False(PublishedSignature.IsSignedBy(_content.PublishedRoot, publicKeyPem));
+
+        File.Delete(Path.Combine(_content.PublishedRoot, ".signer"));
+        Assert.False(PublishedSignature.IsSignedBy(_content.PublishedRoot, publicKeyPem));
+        Assert.True(PublishedSignature.IsSignedBy(_content.PublishedRoot, _content.PublicKeyPem));
+    }
+
     [Fact]
     public void Unchanged_content_is_not_read_again_but_any_change_in_or_out_is_published()
     {
