@@ -73,8 +73,10 @@ internal sealed class ContentKey(string keyFile)
         return key.ExportSubjectPublicKeyInfoPem();
     }
 
-    public static void Write(string path, string text) =>
-        AtomicFile.Write(path, Encoding.UTF8.GetBytes(text + "\n"), ownerOnly: true);
+    public static void Write(string path, string text) => AtomicFile.Write(path, FileBytesOf(text), ownerOnly: true);
+
+    /// <summary>What <see cref="Write"/> writes.</summary>
+    internal static byte[] FileBytesOf(string text) => Encoding.UTF8.GetBytes(text + "\n");
 
     internal static string Read(string path) => File.ReadAllText(path).Trim();
 
@@ -104,8 +106,11 @@ internal sealed class ContentKey(string keyFile)
         }
     }
 
-    /// <summary>A private or a public one.</summary>
-    private static ECDsa Import(string pem, string path)
+    /// <summary>
+    /// A private or a public one: the one place where a key's text is read, so that every damage to it is told alike.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The text is not a P-256 key in PEM form.</exception>
+    internal static ECDsa Import(string pem, string path)
     {
         var key = ECDsa.Create();
         try

@@ -63,30 +63,21 @@ internal static class Program
             new Command("publish", "Publishes a content folder and prints its version.") { content, output, key, replaceKey };
         command.SetAction(options =>
         {
-            // Content is checked for what the client needs here, so that the publisher stays one for any content; but first
-            // that it is a content folder at all, since what it lacks inside is no help when it is not.
-            PublishingPaths.CheckContent(options.GetValue(content)!);
-            ClientVersionFile.Check(options.GetValue(content)!);
+            // The publisher stays one for any content, and is told to check what the client needs.
             var keyFile = Path.GetFullPath(options.GetValue(key)!);
             var publisher = new Publisher(options.GetValue(content)!, options.GetValue(output)!, keyFile)
             {
                 ReplacesKey = options.GetValue(replaceKey),
+                ChecksClientVersionFile = true,
             };
-            var hadKey = File.Exists(keyFile);
-            string version;
-            try
+            var version = publisher.Publish();
+
+            // On standard error, so that the standard output stays the version alone.
+            if (publisher.MadeKeyPair)
             {
-                version = publisher.Publish();
-            }
-            finally
-            {
-                // On standard error, so that the standard output stays the version alone; also when a failure came after the key.
-                if (!hadKey && File.Exists(keyFile))
-                {
-                    Console.Error.WriteLine(
-                        $"Made a new key pair: {keyFile} signs the content (keep it secret and safe), and {keyFile}.pub is"
-                        + " the public key, which the client's CONTENT_PUBLIC_KEY holds.");
-                }
+                Console.Error.WriteLine(
+                    $"Made a new key pair: {keyFile} signs the content (keep it secret and safe), and {keyFile}.pub is the"
+                    + " public key, which the client's CONTENT_PUBLIC_KEY holds.");
             }
 
             Console.WriteLine(version);

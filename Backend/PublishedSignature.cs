@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 using Qel.Packages;
 
@@ -12,61 +11,57 @@ internal static class PublishedSignature
 {
     public static bool HasVersion(string root) => File.Exists(PublishedLayout.VersionFile(root));
 
-    /// <summary>
-    /// Judged by the root's <see cref="SignerRecord"/>, which damage to a manifest leaves alone. A root without a whole record
-    /// (published before there were records, or with a damaged one) is judged by the manifest of the current version, as a client
-    /// judges it; when that one is damaged too, the whole manifest that was written last judges instead.
-    /// </summary>
-    /// <returns>Null when neither the record nor any manifest is whole enough to tell.</returns>
-    public static bool? IsSignedBy(string root, string publicKeyPem)
+    /// <summary>Whether the root holds anything that a key signed, or that names one: a version file, a manifest, a record.</summary>
+    public static bool HoldsPublished(string root)
     {
-        if (SignerRecord.Read(root) is { } signer)
-        {
-            using var given = ECDsa.Create();
-            given.ImportFromPem(publicKeyPem);
-            return given.ExportSubjectPublicKeyInfo().AsSpan().SequenceEqual(signer);
-        }
-
         var folder = PublishedLayout.PackageFolder(root);
-        var current = HasVersion(root) ? File.ReadAllText(PublishedLayout.VersionFile(root)).Trim() : "";
-        var others = Directory.Exists(folder)
-            ? new DirectoryInfo(folder).GetFiles($"{PublishedLayout.PackageName}.*{PackageFiles.ManifestExtension}")
-                .OrderByDescending(file => file.LastWriteTimeUtc)
-                .Select(file => VersionOf(file.Name))
-            : [];
-
-        foreach (var version in (string[])[current, .. others])
-        {
-            if (!PackageFiles.IsPlainName(version))
-                continue;
-
-            var path = Path.Combine(folder, PackageFiles.Manifest(PublishedLayout.PackageName, version));
-            if (!File.Exists(path))
-                continue;
-
-            var file = File.ReadAllBytes(path);
-            try
-            {
-                ManifestFile.Read(file, publicKeyPem, PublishedLayout.PackageName, version);
-                return true;
-            }
-            catch (InvalidDataException) when (!IsWhole(file, version))
-            {
-            }
-            catch (InvalidDataException)
-            {
-                return false;
-            }
-        }
-
-        return null;
+        return HasVersion(root)
+            || File.Exists(SignerRecord.FileOf(root))
+            || (Directory.Exists(folder)
+                && Directory.EnumerateFiles(folder, $"*{PackageFiles.ManifestExtension}").Any());
     }
 
-    private static string VersionOf(string manifestFileName)
+    /// <summary>
+    /// Judged by the root's <see cref="SignerRecord"/> whenever it is whole, whatever else is missing or damaged. A root without
+    /// a whole record (published before there were records, or with a damaged one) is judged by the manifest of the current
+    /// version, as a client judges it. The manifests of earlier versions tell nothing: the key may have been replaced since.
+    /// </summary>
+    /// <returns>
+    /// Null when neither the record nor the current manifest is whole enough to tell. A text that is no key signed nothing.
+    /// </returns>
+    public static bool? IsSignedBy(string root, string publicKeyPem)
     {
-        var start = PublishedLayout.PackageName.Length + 1;
-        var end = manifestFileName.Length - PackageFiles.ManifestExtension.Length;
-        return start < end ? manifestFileName[start..end] : "";
+        byte[] given;
+        try
+        {
+            using var key = ContentKey.Import(publicKeyPem, "the key");
+            given = key.ExportSubjectPublicKeyInfo();
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+
+        if (SignerRecord.Read(root) is { } signer)
+            return given.AsSpan().SequenceEqual(signer);
+
+        var version = HasVersion(root) ? File.ReadAllText(PublishedLayout.VersionFile(root)).Trim() : "";
+        var path = PackageFiles.IsPlainName(version)
+            ? Path.Combine(PublishedLayout.PackageFolder(root), PackageFiles.Manifest(PublishedLayout.PackageName, version))
+            : null;
+        if (path is null || !File.Exists(path))
+            return null;
+
+        var file = File.ReadAllBytes(path);
+        try
+        {
+            ManifestFile.Read(file, publicKeyPem, PublishedLayout.PackageName, version);
+            return true;
+        }
+        catch (InvalidDataException)
+        {
+            return IsWhole(file, version) ? false : null;
+        }
     }
 
     /// <summary>Whether the signed part is the JSON of that version's manifest, whoever signed it.</summary>

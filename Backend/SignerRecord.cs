@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Qel.Engine;
 
 namespace Backend;
 
@@ -25,26 +24,22 @@ internal static class SignerRecord
         if (checksumEnd < 0 || text[..checksumEnd] != ChecksumOf(pem))
             return null;
 
-        using var key = ECDsa.Create();
         try
         {
-            key.ImportFromPem(pem);
+            using var key = ContentKey.Import(pem, path);
             return key.ExportSubjectPublicKeyInfo();
         }
-        catch (Exception exception) when (exception is ArgumentException or CryptographicException)
+        catch (InvalidDataException)
         {
             return null;
         }
     }
 
-    /// <summary>Writes the record when it is missing, damaged or names another key.</summary>
-    public static void Keep(string root, ECDsa key)
+    /// <summary>The bytes of the record that names the key.</summary>
+    public static byte[] RecordOf(ECDsa key)
     {
-        if (Read(root) is { } recorded && recorded.AsSpan().SequenceEqual(key.ExportSubjectPublicKeyInfo()))
-            return;
-
         var pem = key.ExportSubjectPublicKeyInfoPem() + "\n";
-        AtomicFile.Write(FileOf(root), Encoding.UTF8.GetBytes($"{ChecksumOf(pem)}\n{pem}"));
+        return Encoding.UTF8.GetBytes($"{ChecksumOf(pem)}\n{pem}");
     }
 
     public static string FileOf(string root) => Path.Combine(root, ".signer");

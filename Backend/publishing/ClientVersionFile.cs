@@ -14,12 +14,10 @@ public static class ClientVersionFile
 
     private const string Example = """{ "resourceVersion": "1.0.0", "buildId": 1 }""";
 
+    /// <summary>Of a content folder that is there: the publisher checks that first.</summary>
     /// <exception cref="InvalidDataException">The content holds no such file, or one that the client cannot read.</exception>
     public static void Check(string contentFolder)
     {
-        if (!Directory.Exists(contentFolder))
-            throw new DirectoryNotFoundException($"There is no content folder at '{Path.GetFullPath(contentFolder)}'.");
-
         var path = Path.GetFullPath(Path.Combine(contentFolder, Location));
         var problem = File.Exists(path) ? ProblemOf(File.ReadAllBytes(path))
             : Directory.Exists(path) ? "is a folder, not a file"
@@ -40,8 +38,12 @@ public static class ClientVersionFile
             if (!root.TryGetProperty("resourceVersion", out var version) || version.ValueKind != JsonValueKind.String)
                 return "has no text \"resourceVersion\"";
 
+            // A lone half of a surrogate pair is no text: the client's reader throws at it.
+            if (TextOf(version) is not { } text)
+                return "has a lone surrogate, which is no character, in \"resourceVersion\"";
+
             // The client writes the text into its log, where a line break would forge a line.
-            if (version.GetString()!.Any(char.IsControl))
+            if (text.Any(char.IsControl))
                 return "has a control character, such as a line break, in \"resourceVersion\"";
 
             var hasBuildId = root.TryGetProperty("buildId", out var buildId) && buildId.ValueKind == JsonValueKind.Number;
@@ -53,6 +55,18 @@ public static class ClientVersionFile
         catch (JsonException exception)
         {
             return $"is not JSON (see line {exception.LineNumber + 1})";
+        }
+    }
+
+    private static string? TextOf(JsonElement text)
+    {
+        try
+        {
+            return text.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 }

@@ -1,14 +1,14 @@
 using System.Security.Cryptography;
 using System.Text;
-using Qel.Engine;
 using Qel.Packages;
 
 namespace Backend;
 
 /// <summary>
-/// Turns a content folder into static files, beside the versions published before. Bundles are written first, then the
-/// manifest, then the record of its signer, then the version file, so a server that is reading the folder never names something
-/// that is not there yet.
+/// Turns a content folder into static files, beside the versions published before. The whole publish is one
+/// <see cref="PublishTransaction"/>: bundles are moved into place first, then the manifest, then the record of its signer, then
+/// a new key pair, and the version file last, so a server that is reading the folder never names something that is not there
+/// yet, and a failure leaves the folder and the key as they were.
 /// </summary>
 public sealed class Publisher(string contentFolder, string outputFolder, string keyFile)
 {
@@ -20,63 +20,125 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     /// <summary>
     /// Whether the key may be one that did not sign the current version, or be made anew. Clients that hold the old public key
     /// refuse every version signed from then on. Without it such a key is refused, and a key pair is only made for an output
-    /// folder that holds no version yet.
+    /// folder that holds nothing published yet.
     /// </summary>
     public bool ReplacesKey { get; init; }
 
-    private string PackageFolder => PublishedLayout.PackageFolder(outputFolder);
+    /// <summary>Whether the content is checked for the file that the client reads its version from.</summary>
+    public bool ChecksClientVersionFile { get; init; }
 
-    private string VersionFile => PublishedLayout.VersionFile(outputFolder);
+    /// <summary>Whether the last publish made the key pair, which is then on disk.</summary>
+    public bool MadeKeyPair { get; private set; }
 
-    private string StampFile => Path.Combine(outputFolder, ".published");
+    /// <summary>Called with the name of each step of the publish before it is taken, so that a test can fail it there.</summary>
+    internal Action<string>? BeforeStep { get; init; }
+
+    /// <summary>Full, so that every line names a file as a full path.</summary>
+    private string Output => Path.GetFullPath(outputFolder);
+
+    private string PackageFolder => PublishedLayout.PackageFolder(Output);
+
+    private string VersionFile => PublishedLayout.VersionFile(Output);
+
+    private string StampFile => Path.Combine(Output, ".published");
 
     /// <summary>Makes the content the current version, and mends any of its published files that is damaged.</summary>
     /// <returns>The version: sixteen hexadecimal digits that depend on the content alone.</returns>
     /// <exception cref="InvalidDataException">
     /// The content or the key is not valid, or the key did not sign the current version. The current version stays.
     /// </exception>
+    /// <exception cref="IOException">
+    /// Another publish has the out folder, or a file cannot be read or written. The folder and the key are as they were.
+    /// </exception>
     public string Publish()
     {
-        PublishingPaths.CheckContent(contentFolder);
-        PublishingPaths.Check(contentFolder, outputFolder, keyFile);
-        var content = new ContentFolder(contentFolder);
-        var plan = new PackageManifest(PublishedLayout.PackageName, "planned", PlanBundles(content));
-        using var key = LoadKey();
-        Directory.CreateDirectory(PackageFolder);
-
-        BundleInfo[] bundles = [.. plan.Bundles.Select(bundle => WriteBundle(bundle, content))];
-        var version = ManifestFile.VersionOf(plan.PackageName, bundles);
-        WriteManifest(new(plan.PackageName, version, bundles), key);
-        SignerRecord.Keep(outputFolder, key);
-        if (CurrentVersion() != version)
-            AtomicFile.Write(VersionFile, Encoding.UTF8.GetBytes(version));
-
-        return version;
+        Check();
+        return PublishTransaction.Run(Output, waits: false, BeforeStep, PublishWithin);
     }
 
     /// <summary>
     /// Like <see cref="Publish"/>, but reads no content when the names, sizes and times of all files, in and out, are those of
-    /// the last call.
+    /// the last call; and it waits a while for another publish into the folder to end.
     /// </summary>
     public string PublishIfChanged()
     {
-        var contentFiles = FilesIn(contentFolder);
-        var contentListing = Listing(contentFiles);
-        if (CurrentVersion() is { } current && File.Exists(StampFile) && File.ReadAllText(StampFile) == StampOf(current))
-            return current;
+        if (UnchangedVersion() is { } unchanged)
+            return unchanged;
 
-        var isSettled = contentFiles.All(file => (DateTime.UtcNow - file.LastWriteTimeUtc).Duration() > SettlingTime);
-        var version = Publish();
-        if (isSettled)
-            AtomicFile.Write(StampFile, Encoding.UTF8.GetBytes(StampOf(version)));
+        Check();
+        return PublishTransaction.Run(Output, waits: true, BeforeStep, transaction =>
+        {
+            // Another publish may have ended meanwhile.
+            if (UnchangedVersion() is { } published)
+                return published;
 
+            var listing = ContentListing(out var isSettled);
+            var version = PublishWithin(transaction);
+            if (isSettled)
+                transaction.Replace(StampFile, Encoding.UTF8.GetBytes(StampOf(version, listing)));
+
+            return version;
+        });
+    }
+
+    private string? UnchangedVersion()
+    {
+        var listing = ContentListing(out _);
+        var current = CurrentVersion();
+        var isStamped = current is not null && File.Exists(StampFile) && File.ReadAllText(StampFile) == StampOf(current, listing);
+        return isStamped ? current : null;
+    }
+
+    /// <summary>What the content is read from: bundles.json and the files below Assets; the rest is never read.</summary>
+    private string ContentListing(out bool isSettled)
+    {
+        var rules = new FileInfo(Path.Combine(contentFolder, ContentFolder.RulesFileName));
+        FileInfo[] files = [rules, .. FilesIn(Path.Combine(contentFolder, ContentFolder.AssetsFolderName))];
+        isSettled = files.All(file => (DateTime.UtcNow - file.LastWriteTimeUtc).Duration() > SettlingTime);
+        return Listing(files);
+    }
+
+    // The module id stands for the formats: after they have changed, the same content is published anew.
+    private string StampOf(string published, string contentListing) =>
+        $"{published} {typeof(ManifestFile).Module.ModuleVersionId}\n{contentListing}"
+        + Listing([new(_secrets.PrivateKeyFile), new(_secrets.PublicKeyFile), new(SignerRecord.FileOf(Output))])
+        + Listing(FilesIn(PackageFolder));
+
+    /// <summary>Everything that can be told before anything is written.</summary>
+    private void Check()
+    {
+        PublishingPaths.CheckContent(contentFolder);
+        if (ChecksClientVersionFile)
+            ClientVersionFile.Check(contentFolder);
+
+        PublishingPaths.Check(contentFolder, outputFolder, keyFile);
+    }
+
+    private string PublishWithin(PublishTransaction transaction)
+    {
+        MadeKeyPair = false;
+        var content = new ContentFolder(contentFolder);
+        var plan = PlanBundles(content);
+        using var key = ChooseKey(out var isNew);
+
+        BundleInfo[] bundles = [.. plan.Select(bundle => PutBundle(transaction, bundle, content))];
+        var version = ManifestFile.VersionOf(PublishedLayout.PackageName, bundles);
+        PutManifest(transaction, new(PublishedLayout.PackageName, version, bundles), key);
+        if (SignerRecord.Read(Output) is not { } recorded || !recorded.AsSpan().SequenceEqual(key.ExportSubjectPublicKeyInfo()))
+            transaction.Put(SignerRecord.FileOf(Output), SignerRecord.RecordOf(key));
+
+        if (isNew)
+            transaction.PutKey(_secrets.PrivateKeyFile, ContentKey.FileBytesOf(key.ExportPkcs8PrivateKeyPem()), isPrivate: true);
+
+        var publicKeyPem = key.ExportSubjectPublicKeyInfoPem();
+        if (!File.Exists(_secrets.PublicKeyFile) || ContentKey.Read(_secrets.PublicKeyFile) != publicKeyPem)
+            transaction.PutKey(_secrets.PublicKeyFile, ContentKey.FileBytesOf(publicKeyPem), isPrivate: false);
+
+        if (transaction.HasChanges || CurrentVersion() != version)
+            transaction.Commit(VersionFile, Encoding.UTF8.GetBytes(version));
+
+        MadeKeyPair = isNew;
         return version;
-
-        // The module id stands for the formats: after they have changed, the same content is published anew.
-        string StampOf(string published) =>
-            $"{published} {typeof(ManifestFile).Module.ModuleVersionId}\n{contentListing}"
-            + Listing([new(keyFile), new(_secrets.PublicKeyFile), new(SignerRecord.FileOf(outputFolder))])
-            + Listing(FilesIn(PackageFolder));
     }
 
     private static BundleInfo[] PlanBundles(ContentFolder content)
@@ -92,47 +154,57 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         }
     }
 
-    /// <summary>Refuses a key whose versions the clients of the current one would refuse, before anything is made.</summary>
-    private ECDsa LoadKey()
+    /// <summary>
+    /// Refuses a key whose versions the clients of the current one would refuse, before anything is made. A key to be made is
+    /// made in memory, and written only when the publish is sure to end.
+    /// </summary>
+    private ECDsa ChooseKey(out bool isNew)
     {
-        using (var given = _secrets.ReadPrivateKey())
+        var given = _secrets.ReadPrivateKey();
+        isNew = given is null;
+        if (!ReplacesKey && PublishedSignature.HoldsPublished(Output))
         {
-            if (!ReplacesKey && PublishedSignature.HasVersion(outputFolder))
+            var output = Output;
+            if (given is null)
             {
-                var output = Path.GetFullPath(outputFolder);
-                if (given is null)
-                {
-                    throw new InvalidDataException(
-                        $"There is no key at '{keyFile}', but '{output}' already holds a version, signed with another key: give"
-                        + " the key that signed it, or --replace-key to make a new one (clients then need its public key).");
-                }
+                throw new InvalidDataException(
+                    $"There is no key at '{keyFile}', but '{output}' already holds a version, signed with another key: give"
+                    + " the key that signed it, or --replace-key to make a new one (clients then need its public key).");
+            }
 
-                if (PublishedSignature.IsSignedBy(outputFolder, given.ExportSubjectPublicKeyInfoPem()) == false)
-                {
+            switch (PublishedSignature.IsSignedBy(Output, given.ExportSubjectPublicKeyInfoPem()))
+            {
+                case false:
+                    given.Dispose();
                     throw new InvalidDataException(
                         $"The key '{keyFile}' did not sign the current version in '{output}': give the key that did, or"
                         + " --replace-key to sign with this one (clients then need its public key).");
-                }
+                case null:
+                    given.Dispose();
+                    throw new InvalidDataException(
+                        $"Nothing in '{output}' tells which key signed it, since its record of the signer ('.signer') and the"
+                        + $" current version's manifest are both missing or damaged: if '{keyFile}' is the key that signed it,"
+                        + " publish with --replace-key, which signs the folder anew with it.");
             }
         }
 
-        return _secrets.LoadPrivateKey();
+        return given ?? ECDsa.Create(ECCurve.NamedCurves.nistP256);
     }
 
     private string? CurrentVersion() => File.Exists(VersionFile) ? File.ReadAllText(VersionFile) : null;
 
-    private BundleInfo WriteBundle(BundleInfo plan, ContentFolder content)
+    private BundleInfo PutBundle(PublishTransaction transaction, BundleInfo plan, ContentFolder content)
     {
         var (bundle, stored) = BundleFile.Pack(plan, content);
         var path = Path.Combine(PackageFolder, bundle.FileName);
         if (!BundleFile.IsIntact(bundle, path))
-            AtomicFile.Write(path, stored);
+            transaction.Put(path, stored);
 
         return bundle;
     }
 
     // No two signatures are alike, so a good manifest is left alone: what a cache in between holds of it stays right.
-    private void WriteManifest(PackageManifest manifest, ECDsa key)
+    private void PutManifest(PublishTransaction transaction, PackageManifest manifest, ECDsa key)
     {
         var path = Path.Combine(PackageFolder, PackageFiles.Manifest(manifest.PackageName, manifest.Version));
         try
@@ -140,9 +212,10 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
             var publicKeyPem = key.ExportSubjectPublicKeyInfoPem();
             ManifestFile.Read(File.ReadAllBytes(path), publicKeyPem, manifest.PackageName, manifest.Version);
         }
-        catch (Exception exception) when (exception is FileNotFoundException or InvalidDataException)
+        catch (Exception exception)
+            when (exception is FileNotFoundException or DirectoryNotFoundException or InvalidDataException)
         {
-            AtomicFile.Write(path, ManifestFile.Write(manifest, key));
+            transaction.Put(path, ManifestFile.Write(manifest, key));
         }
     }
 

@@ -7,33 +7,38 @@ namespace Backend;
 internal static class PublishingPaths
 {
     /// <summary>
-    /// A version published inside its own content would be bundled into the next one, and that into the one after; content
-    /// inside the output would be served, and so would a key inside either. A file where a folder is to be made would only be
-    /// found after the key pair is.
+    /// Every file below the content's Assets is bundled, and bundles.json can name no other, so a version published there, or
+    /// reached from there by a link, would be bundled into the next one, and that into the one after; content inside the output
+    /// would be served, and so would a secret inside either, under any name. A file where a folder is to be made would only be
+    /// found after the content is read.
     /// </summary>
-    /// <exception cref="InvalidDataException">One folder lies in the other or is the other, or either holds the key.</exception>
-    /// <exception cref="IOException">A file stands where the output or the key's folder is to be.</exception>
+    /// <exception cref="InvalidDataException">One folder lies in the other or is the other, or either holds a secret.</exception>
+    /// <exception cref="IOException">A file stands where the output, its package folder or the key's folder is to be.</exception>
     public static void Check(string contentFolder, string outputFolder, string keyFile)
     {
         var (content, output) = (Path.GetFullPath(contentFolder), Path.GetFullPath(outputFolder));
         RefuseFileInTheWay(output, file => file == output
             ? $"'{file}' is a file, not a folder to publish to."
             : $"'{file}' is a file, so there can be no folder '{output}' to publish to.");
-        var key = Path.GetFullPath(keyFile);
+        var packageFolder = PublishedLayout.PackageFolder(output);
+        RefuseFileInTheWay(packageFolder, file => $"'{file}' is a file, where publish puts the folder '{packageFolder}'.");
+        var secrets = new ContentKey(keyFile);
+        var key = Path.GetFullPath(secrets.PrivateKeyFile);
         RefuseFileInTheWay(Path.GetDirectoryName(key)!, file => $"'{file}' is a file, so there can be no key at '{key}'.");
 
         var (realContent, realOutput) = (FilePaths.RealPath(content), FilePaths.RealPath(output));
-        if (string.Equals(realContent, realOutput, FilePaths.Comparison))
+        var realAssets = Path.Combine(realContent, ContentFolder.AssetsFolderName);
+        if (FilePaths.AreSame(realContent, realOutput))
         {
             throw new InvalidDataException(
                 $"'{output}' is both the content folder and the folder to publish to: publish to a folder outside the content.");
         }
 
-        if (FilePaths.IsInside(realOutput, realContent))
+        if (FilePaths.AreSame(realOutput, realAssets) || FilePaths.IsInside(realOutput, realAssets))
         {
             throw new InvalidDataException(
-                $"The folder to publish to, '{output}', is inside the content folder '{content}', so each version would bundle"
-                + " the ones before: publish to a folder outside the content.");
+                $"The folder to publish to, '{output}', is inside the content's Assets folder '{realAssets}', all of which is"
+                + " bundled, so each version would bundle the ones before: publish to a folder outside the content.");
         }
 
         if (FilePaths.IsInside(realContent, realOutput))
@@ -47,35 +52,45 @@ internal static class PublishingPaths
         var realKey = FilePaths.RealPath(key);
         if (FilePaths.IsInside(realKey, realContent) || FilePaths.IsInside(realKey, realOutput))
         {
-            var (what, folder) = FilePaths.IsInside(realKey, realContent) ? ("content folder", content) : ("folder to publish to", output);
+            var (what, folder) = FilePaths.IsInside(realKey, realContent)
+                ? ("content folder", content)
+                : ("folder to publish to", output);
             throw new InvalidDataException(
                 $"The key '{key}' lies inside the {what} '{folder}', where anybody could read it: keep it outside both the"
                 + " content and the folder to publish to.");
         }
 
         // An output without a folder above it has no client secret beside it.
-        string[] secrets = Path.GetFileName(Path.TrimEndingDirectorySeparator(output)) is ""
-            ? [realKey]
-            : [realKey, FilePaths.RealPath(ClientSecret.FileOf(output))];
-        RefuseLinkedSecrets(realContent, secrets);
-    }
+        List<string> secretFiles = [key];
+        if (Path.GetFileName(Path.TrimEndingDirectorySeparator(output)) is not "")
+            secretFiles.Add(ClientSecret.FileOf(output));
 
-    /// <summary>A link in the content is bundled as the file that it leads to, wherever that lies.</summary>
-    private static void RefuseLinkedSecrets(string realContent, params string[] realSecrets)
-    {
-        var assets = Path.Combine(realContent, ContentFolder.AssetsFolderName);
-        if (!Directory.Exists(assets))
-            return;
-
-        var everyFile = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false };
-        foreach (var file in Directory.EnumerateFiles(assets, "*", everyFile))
+        Secret[] known = [.. secretFiles.Select(file => new Secret(file, FilePaths.RealPath(file), FilePaths.IdentityOf(file)))];
+        foreach (var file in FilesBelow(Path.Combine(content, ContentFolder.AssetsFolderName)))
         {
             var real = FilePaths.RealPath(file);
-            if (realSecrets.FirstOrDefault(secret => string.Equals(real, secret, FilePaths.Comparison)) is { } secret)
+            if (known.FirstOrDefault(secret => secret.Is(file, real)) is { } secret)
             {
                 throw new InvalidDataException(
-                    $"'{file}' leads to the secret '{secret}', and would be bundled for anybody to read: take it out of the"
-                    + " content.");
+                    $"'{file}' {secret.HowReached(file)} the secret '{secret.File}', and would be bundled for anybody to read:"
+                    + " take it out of the content.");
+            }
+
+            if (FilePaths.AreSame(real, realOutput) || FilePaths.IsInside(real, realOutput))
+            {
+                throw new InvalidDataException(
+                    $"'{file}' leads into the folder to publish to, '{output}', so each version would bundle the ones before:"
+                    + " take the link out of the content.");
+            }
+        }
+
+        foreach (var file in FilesBelow(output))
+        {
+            if (known.FirstOrDefault(secret => secret.Is(file, FilePaths.RealPath(file))) is { } secret)
+            {
+                throw new InvalidDataException(
+                    $"'{file}' {secret.HowReached(file)} the secret '{secret.File}', and would be served to anybody: take it out"
+                    + " of the folder to publish to.");
             }
         }
     }
@@ -111,10 +126,24 @@ internal static class PublishingPaths
             : $"'{content}' holds {(hasRules ? "no Assets folder" : "neither an Assets folder nor bundles.json")}; {What}.");
     }
 
+    /// <summary>Every file below the folder, as the content is read: through the links to folders too.</summary>
+    private static IEnumerable<string> FilesBelow(string folder) => Directory.Exists(folder)
+        ? Directory.EnumerateFiles(folder, "*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false })
+        : [];
+
     /// <summary>Where the folder or one above it is a file, it cannot be made.</summary>
     private static void RefuseFileInTheWay(string folder, Func<string, string> refusal)
     {
         if (FilePaths.FileInTheWay(folder) is { } file)
             throw new IOException(refusal(file));
+    }
+
+    /// <summary>A file that is never to be bundled or served: what it is, whatever leads to it, and where it will be made.</summary>
+    private sealed record Secret(string File, string RealPath, FileIdentity? Identity)
+    {
+        public bool Is(string file, string realPath) =>
+            FilePaths.AreSame(realPath, RealPath) || (Identity is { } identity && FilePaths.IdentityOf(file) == identity);
+
+        public string HowReached(string file) => new FileInfo(file).LinkTarget is null ? "is a hard link to" : "leads to";
     }
 }

@@ -28,6 +28,7 @@ public sealed class ClientVersionFileTests : IDisposable
     [InlineData("""{ "resourceVersion": "1.0\n[Version] 2.0.0", "buildId": 1 }""", "has a control character, such as a line")]
     [InlineData("""{ "resourceVersion": "1.0.0\u001b[2J", "buildId": 1 }""", "has a control character")]
     [InlineData("""{ "resourceVersion": "1.0.0\u0085", "buildId": 1 }""", "has a control character")]
+    [InlineData("""{ "resourceVersion": "1.0\ud800", "buildId": 1 }""", "has a lone surrogate, which is no character, in")]
     [InlineData("""{ "resourceVersion": "1.0.0" }""", "has no \"buildId\" that is a whole number of 32 bits")]
     [InlineData("""{ "resourceVersion": "1.0.0", "buildId": "1" }""", "has no \"buildId\"")]
     [InlineData("""{ "resourceVersion": "1.0.0", "buildId": 1.5 }""", "has no \"buildId\"")]

@@ -4,6 +4,8 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Qel.Packages;
 using Qel.Testing;
 
 namespace Backend.Tests;
@@ -126,7 +128,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "'{0}/content.key.pub' is a public key, but publish needs the private key that signs the content: " +
         "'{0}/content.key'.",
         "publish", "--content", "content", "--out", "published", "--key", "content.key.pub")]
-    [InlineData(1, "The folder to publish to, '{0}/content/Assets/published', is inside the content folder '{0}/content'",
+    [InlineData(1, "The folder to publish to, '{0}/content/Assets/published', is inside the content's Assets folder"
+        + " '{0}/content/Assets', all of which is bundled, so each version would bundle the ones before:",
         "publish", "--content", "content", "--out", "content/Assets/published", "--key", "content.key")]
     [InlineData(2, "Unknown option '--verbose'. See --help.", "publish", "--verbose")]
     [InlineData(2, "Unknown command 'pubilsh': publish or serve. See --help.", "pubilsh", "--content", "content")]
@@ -191,6 +194,22 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "'{0}/leaky/Assets/key.bytes' leads to the secret '{0}/content.key', and would be bundled for anybody to"
         + " read: take it out of the content.",
         "publish", "--content", "leaky", "--out", "new", "--key", "content.key")]
+    [InlineData(1, "'{0}/blocked/version' is a file, where publish puts the folder '{0}/blocked/version/0.6/Android'.",
+        "publish", "--content", "content", "--out", "blocked", "--key", "new.key")]
+    [InlineData(1, "The folder '/proc/wendrel-published' cannot be made: the file system lets nothing be made there; the"
+        + " published folder is as it was.",
+        "publish", "--content", "content", "--out", "/proc/wendrel-published", "--key", "new.key")]
+    [InlineData(1, "The key '{0}/keys/content.key' lies inside the content folder '{0}/content', where anybody",
+        "publish", "--content", "content", "--out", "new", "--key", "keys/content.key")]
+    [InlineData(1, "'{0}/hardy/Assets/key.bytes' is a hard link to the secret '{0}/content.key', and would be bundled",
+        "publish", "--content", "hardy", "--out", "new", "--key", "content.key")]
+    [InlineData(1, "'{0}/exposed/copy.bundle' is a hard link to the secret '{0}/exposed.client-secret', and would be"
+        + " served to anybody: take it out of the folder to publish to.",
+        "publish", "--content", "content", "--out", "exposed", "--key", "content.key")]
+    [InlineData(1, "'{0}/looped/Assets/pub' leads into the folder to publish to, '{0}/looped/published', so each"
+        + " version would bundle the ones before: take the link out of the content.",
+        "publish", "--content", "looped", "--out", "looped/published", "--key", "content.key")]
+    [InlineData(1, "\"resourceVersion\"", "publish", "--content", "surrogate", "--out", "new", "--key", "new.key")]
     public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
     {
         _content.Publish();
@@ -217,6 +236,26 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(Folder, "leaky/Assets/Version.json"), versionFile);
         File.WriteAllText(Path.Combine(Folder, "leaky/bundles.json"), BundlesOfAssets);
         File.CreateSymbolicLink(Path.Combine(Folder, "leaky/Assets/key.bytes"), "../../content.key");
+        Directory.CreateDirectory(Path.Combine(Folder, "blocked"));
+        File.WriteAllText(Path.Combine(Folder, "blocked/version"), "");
+
+        // A key through a link and "..": the system takes the ".." from where the link leads.
+        Directory.CreateDirectory(Path.Combine(_content.ContentFolder, "Assets/inner"));
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "d"), "content/Assets/inner");
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "keys"), "d/..");
+        foreach (var content in (string[])["hardy", "looped", "surrogate"])
+        {
+            Directory.CreateDirectory(Path.Combine(Folder, content, "Assets"));
+            File.WriteAllText(Path.Combine(Folder, content, "Assets/Version.json"), versionFile);
+            File.WriteAllText(Path.Combine(Folder, content, "bundles.json"), BundlesOfAssets);
+        }
+
+        Assert.Equal(0, Link(_content.KeyFile, Path.Combine(Folder, "hardy/Assets/key.bytes")));
+        Directory.CreateDirectory(Path.Combine(Folder, "exposed"));
+        File.WriteAllText(Path.Combine(Folder, "exposed.client-secret"), "0123456789abcdef0123456789abcdef\n");
+        Assert.Equal(0, Link(Path.Combine(Folder, "exposed.client-secret"), Path.Combine(Folder, "exposed/copy.bundle")));
+        File.CreateSymbolicLink(Path.Combine(Folder, "looped/Assets/pub"), "../published");
+        File.WriteAllText(Path.Combine(Folder, "surrogate/Assets/Version.json"), """{ "resourceVersion": "1.0\ud800", "buildId": 1 }""");
 
         var before = FolderSnapshot.Of(Folder);
         var (exited, output, errors) = await RunAsync(arguments);
@@ -225,6 +264,76 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(string.Format(line, Folder), Assert.Single(errors.Split('\n')));
         Assert.Equal(before, FolderSnapshot.Of(Folder));
     }
+
+    /// <summary>
+    /// A limit on a file's size, set in the shell that starts the publish, makes its write of a large bundle fail for real, as a
+    /// full disk would.
+    /// </summary>
+    [Fact]
+    public async Task A_write_that_the_system_refuses_is_one_line_that_names_the_file_and_changes_nothing()
+    {
+        _content.Publish();
+        _content.Put("a", "Assets/large.bin", TestContent.Noise(8 << 20, 1));
+        var before = FolderSnapshot.Of(Folder);
+
+        var (exitCode, output, errors) = await RunInShellAsync(
+            // The runtime's own double mapping of code would pass the limit too.
+            $"ulimit -f 4096; trap '' XFSZ; DOTNET_EnableWriteXorExecute=0 exec dotnet '{typeof(Publisher).Assembly.Location}' publish --content content"
+            + " --out published --key new.key --replace-key");
+
+        Assert.Equal((1, ""), (exitCode, output));
+        Assert.Matches(
+            $"^'{Regex.Escape(_content.PackageFolder)}/[0-9a-f]{{64}}\\.bundle' cannot be written: it would pass the system's limit"
+            + " on a file's size; the published folder is as it was\\.$",
+            errors);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    /// <summary>
+    /// A publish of a next version, with a new key, killed at random moments: the clients are served the version before or the
+    /// whole new one, and the publish after finds all that it needs and leaves nothing of the killed one.
+    /// </summary>
+    [Fact]
+    public async Task A_publish_killed_at_any_moment_leaves_a_whole_version_and_the_next_publish_no_stray_file()
+    {
+        var first = _content.Publish();
+        for (var i = 0; i < 40; i++)
+            _content.Put($"b{i}", $"Assets/b{i}.bin", TestContent.Noise(1 << 20, i));
+        string[] publish =
+            ["publish", "--content", "content", "--out", "published", "--key", "new.key", "--replace-key"];
+        var timer = Stopwatch.StartNew();
+        Assert.Equal(0, (await RunAsync("publish", "--content", "content", "--out", "scratch", "--key", "scratch.key")).ExitCode);
+        var publishTime = (int)timer.ElapsedMilliseconds;
+
+        var versionFile = PublishedLayout.VersionFile(_content.PublishedRoot);
+        var random = new Random(7);
+        for (var kill = 0; kill < 8; kill++)
+        {
+            using var process = Start(publish);
+            await Task.Delay(random.Next(publishTime / 4, publishTime));
+            process.Kill();
+            await process.WaitForExitAsync();
+
+            var current = File.ReadAllText(versionFile);
+            var publicKeyPem = current == first ? _content.PublicKeyPem : File.ReadAllText(Path.Combine(Folder, "new.key.pub"));
+            var manifest = ManifestFile.Read(
+                File.ReadAllBytes(Path.Combine(_content.PackageFolder, $"Wendrel.{current}.manifest")), publicKeyPem, "Wendrel", current);
+            Assert.All(manifest.Bundles, bundle =>
+                Assert.True(BundleFile.IsIntact(bundle, Path.Combine(_content.PackageFolder, bundle.FileName))));
+            if (current != first)
+                break;
+        }
+
+        var (exitCode, version, _) = await RunAsync(publish);
+        Assert.Equal(0, exitCode);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(Folder, "*", SearchOption.AllDirectories),
+            path => path.Contains(".publish") || path.EndsWith(".partial") || path.EndsWith(".tmp"));
+        Assert.Equal(41, Directory.GetFiles(_content.PackageFolder, "*.bundle").Length);
+        Assert.Equal(version, File.ReadAllText(versionFile));
+    }
+
+    [DllImport("libc", EntryPoint = "link", CharSet = CharSet.Ansi)]
+    private static extern int Link(string existing, string made);
 
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int processId, int signalNumber);
@@ -237,9 +346,19 @@ public sealed class CommandLineTests : IDisposable
             WorkingDirectory = Folder,
         })!;
 
-    private async Task<(int ExitCode, string Output, string Errors)> RunAsync(params string[] arguments)
+    private Task<(int ExitCode, string Output, string Errors)> RunInShellAsync(string command) => RunAsync(Process.Start(
+        new ProcessStartInfo("bash", ["-c", command])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Folder,
+        })!);
+
+    private Task<(int ExitCode, string Output, string Errors)> RunAsync(params string[] arguments) => RunAsync(Start(arguments));
+
+    private static async Task<(int ExitCode, string Output, string Errors)> RunAsync(Process started)
     {
-        using var process = Start(arguments);
+        using var process = started;
         try
         {
             var output = await Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync())

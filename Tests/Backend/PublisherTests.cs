@@ -6,6 +6,16 @@ namespace Backend.Tests;
 
 public sealed class PublisherTests : IDisposable
 {
+    /// <summary>Each damage, with the key that signed and with the key that it replaced.</summary>
+    public static TheoryData<string, bool> Damages { get; } = new(
+        from damage in (string[])["none", "the version file deleted", "the version file cut short", "the record deleted",
+            "a byte of the record", "the record cut short", "the current manifest deleted",
+            "a byte of the current manifest's signature", "a byte of the current manifest's body",
+            "the current manifest's body cut short", "a bundle deleted", "a byte of a bundle",
+            "a byte of the record and the current manifest cut short"]
+        from isNewKey in (bool[])[true, false]
+        select (damage, isNewKey));
+
     private readonly TestContent _content =
         new TestContent().Put("a", "Assets/a.txt", "plain words", "Boot").Put("b", "Assets/More/b.txt", "bee");
 
@@ -95,11 +105,12 @@ public sealed class PublisherTests : IDisposable
     [Theory]
     [InlineData("content", "content/Assets/published", "The folder to publish to, '{0}/content/Assets/published', is inside")]
     [InlineData("content", "inner/published", "The folder to publish to, '{0}/inner/published', is inside")]
-    [InlineData("outer", "content/published", "The folder to publish to, '{0}/content/published', is inside")]
+    [InlineData("outer", "outer/Assets/published", "The folder to publish to, '{0}/outer/Assets/published', is inside the content's")]
     [InlineData("content", "content/", "'{0}/content/' is both the content folder and the folder to publish to")]
     [InlineData("outer", "content", "'{0}/content' is both the content folder and the folder to publish to")]
     [InlineData("content/Assets/../", ".", "The content folder '{0}/content/' is inside the folder to publish to, '{0}':")]
     [InlineData("content", "content2", null)]
+    [InlineData("outer", "content/published", null)]
     public void A_folder_to_publish_to_that_is_or_holds_the_content_or_lies_in_it_is_refused(
         string content, string output, string? refusal)
     {
@@ -182,47 +193,57 @@ public sealed class PublisherTests : IDisposable
 
     /// <summary>
     /// Two versions are signed with the first key, and then the second with the key that replaced it, so that a manifest of
-    /// each key lies in the folder. Each damage is one that a disk or a copy may do to one file.
+    /// each key lies in the folder, and the earlier one is the newest whole manifest of the replaced key. Each damage is one
+    /// that a disk or a copy may do to a file; the last row damages two at once, after which nothing tells the signer.
     /// </summary>
     [Theory]
-    [InlineData("none", true)]
-    [InlineData("none", false)]
-    [InlineData("a byte of the current manifest's signature", true)]
-    [InlineData("a byte of the current manifest's signature", false)]
-    [InlineData("a byte of the current manifest's body", true)]
-    [InlineData("a byte of the current manifest's body", false)]
-    [InlineData("the current manifest's body cut short", true)]
-    [InlineData("the current manifest's body cut short", false)]
-    [InlineData("a byte of the record of the signer", true)]
-    [InlineData("a byte of the record of the signer", false)]
+    [MemberData(nameof(Damages))]
     public void The_key_that_replaced_another_mends_any_damage_and_the_replaced_key_stays_refused(string damage, bool isNewKey)
     {
         var oldKey = _content.KeyFile;
-        _content.Publish();
+        var earlier = _content.Publish();
         var current = _content.Put("b", "Assets/More/b.txt", "wasp").Publish();
         var newKey = MakeKey("new.key");
         PublisherWith(newKey, replacesKey: true).Publish();
+        File.SetLastWriteTimeUtc(Published($"*{earlier}.manifest").Single(), DateTime.UtcNow.AddDays(1));
 
         var manifest = Published($"*{current}.manifest").Single();
+        var record = Path.Combine(_content.PublishedRoot, ".signer");
+        var bundle = Path.Combine(_content.PackageFolder, ReadManifest(current, newKey).Bundles[^1].FileName);
         var bodyStart = File.ReadAllBytes(manifest).IndexOf((byte)'\n') + 1;
-        switch (damage)
+        foreach (var part in damage.Split(" and "))
         {
-            case "a byte of the current manifest's signature":
-                FlipByte(manifest, 10);
-                break;
-            case "a byte of the current manifest's body":
-                FlipByte(manifest, bodyStart + 100);
-                break;
-            case "the current manifest's body cut short":
-                File.WriteAllBytes(manifest, File.ReadAllBytes(manifest)[..(bodyStart + 100)]);
-                break;
-            case "a byte of the record of the signer":
-                FlipByte(Path.Combine(_content.PublishedRoot, ".signer"), 120);
-                break;
+            var (path, index) = part switch
+            {
+                _ when part.Contains("version file") => (VersionFile, 5),
+                _ when part.Contains("record") => (record, 120),
+                _ when part.Contains("bundle") => (bundle, 3),
+                _ when part.Contains("signature") => (manifest, 10),
+                _ => (manifest, bodyStart + 100),
+            };
+            if (part.EndsWith("deleted"))
+                File.Delete(path);
+            else if (part.EndsWith("cut short"))
+                File.WriteAllBytes(path, File.ReadAllBytes(path)[..index]);
+            else if (part != "none")
+                FlipByte(path, index);
         }
 
         var before = FolderSnapshot.Of(Folder);
-        if (isNewKey)
+        if (damage.Contains(" and "))
+        {
+            foreach (var key in (string[])[newKey, oldKey])
+            {
+                var message = Assert.Throws<InvalidDataException>(PublisherWith(key).Publish).Message;
+                Assert.StartsWith($"Nothing in '{_content.PublishedRoot}' tells which key signed it", message);
+                Assert.EndsWith($"if '{key}' is the key that signed it, publish with --replace-key, which signs the folder anew with it.",
+                    message);
+                Assert.Equal(before, FolderSnapshot.Of(Folder));
+            }
+
+            PublisherWith(newKey, replacesKey: true).Publish();
+        }
+        else if (isNewKey)
         {
             Assert.Equal(current, PublisherWith(newKey).Publish());
             ManifestFile.Read(File.ReadAllBytes(manifest), File.ReadAllText(newKey + ".pub"), "Wendrel", current);
@@ -231,14 +252,31 @@ public sealed class PublisherTests : IDisposable
             var mended = FolderSnapshot.Of(Folder);
             PublisherWith(newKey).Publish();
             Assert.Equal(mended, FolderSnapshot.Of(Folder));
-            Assert.Contains("did not sign", Assert.Throws<InvalidDataException>(PublisherWith(oldKey).Publish).Message);
+            Assert.True(BundleFile.IsIntact(ReadManifest(current, newKey).Bundles[^1], bundle));
         }
         else
         {
             var message = Assert.Throws<InvalidDataException>(PublisherWith(oldKey).Publish).Message;
             Assert.StartsWith($"The key '{oldKey}' did not sign the current version", message);
             Assert.Equal(before, FolderSnapshot.Of(Folder));
+            return;
         }
+
+        // From then on too.
+        Assert.Contains("did not sign", Assert.Throws<InvalidDataException>(PublisherWith(oldKey).Publish).Message);
+    }
+
+    [Theory]
+    [InlineData("not a key")]
+    [InlineData("-----BEGIN PUBLIC KEY-----\nAAAA\n-----END PUBLIC KEY-----")]
+    public void A_text_that_is_no_key_signed_nothing_with_or_without_a_record(string publicKeyPem)
+    {
+        _content.Publish();
+        Assert.False(PublishedSignature.IsSignedBy(_content.PublishedRoot, publicKeyPem));
+
+        File.Delete(Path.Combine(_content.PublishedRoot, ".signer"));
+        Assert.False(PublishedSignature.IsSignedBy(_content.PublishedRoot, publicKeyPem));
+        Assert.True(PublishedSignature.IsSignedBy(_content.PublishedRoot, _content.PublicKeyPem));
     }
 
     [Fact]
@@ -305,6 +343,9 @@ public sealed class PublisherTests : IDisposable
     private void WriteRules(string bundles) =>
         File.WriteAllText(Path.Combine(_content.ContentFolder, "bundles.json"), $$"""{ "bundles": {{bundles}} }""");
 
-    private PackageManifest ReadManifest(string version) => ManifestFile.Read(
-        File.ReadAllBytes(Published($"*{version}.manifest").Single()), _content.PublicKeyPem, "Wendrel", version);
+    private PackageManifest ReadManifest(string version, string? keyFile = null) => ManifestFile.Read(
+        File.ReadAllBytes(Published($"*{version}.manifest").Single()),
+        keyFile is null ? _content.PublicKeyPem : File.ReadAllText(keyFile + ".pub"),
+        "Wendrel",
+        version);
 }

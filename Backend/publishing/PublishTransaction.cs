@@ -1,0 +1,433 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Qel.Engine;
+
+namespace Backend;
+
+/// <summary>
+/// One publish into an out folder, which takes effect whole or not at all. Only one runs at a time for a folder. What it writes
+/// is first staged under names that no client reads, <c>OUT/.publishing/</c> (and a key beside its place, as
+/// <c>.NAME.RANDOM.partial</c>); then a journal of the moves is written, and the files are moved into their places in the order
+/// that they were put, the version file last. Until that last move the current version is the one before. A failure takes back
+/// every move and every folder made; a publish that was killed is taken back, by its journal, by the next one.
+/// </summary>
+internal sealed partial class PublishTransaction
+{
+    private const string StagingName = ".publishing";
+    private const string JournalName = "journal";
+    private const string LockName = ".publish.lock";
+    private const string LeftForNext = "what it wrote could not all be taken back: the next publish takes it back.";
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
+
+    private readonly string _output;
+    private readonly Action<string> _beforeStep;
+    private readonly List<string> _madeOutputFolders;
+    private readonly List<Move> _moves = [];
+    private FileStream? _lock;
+    private Journal? _journal;
+    private bool _isCommitted;
+
+    private PublishTransaction(string output, Action<string> beforeStep, List<string> madeOutputFolders)
+    {
+        (_output, _beforeStep, _madeOutputFolders) = (output, beforeStep, madeOutputFolders);
+    }
+
+    /// <summary>Whether anything is to be moved into place.</summary>
+    public bool HasChanges => _moves.Count > 0;
+
+    private string Staging => Path.Combine(_output, StagingName);
+
+    /// <summary>
+    /// Makes the out folder if need be, takes it for this publish, after taking back what a killed publish left, and runs
+    /// <paramref name="work"/>. Unless the work has committed, a failure takes back everything that it wrote.
+    /// </summary>
+    /// <param name="waits">Waits a while for another publish to end, instead of refusing at once.</param>
+    /// <param name="beforeStep">Called with the name of each step before it is taken: a seam for tests.</param>
+    /// <exception cref="IOException">Another publish has the folder, or the folder cannot be made or written.</exception>
+    public static T Run<T>(string outputFolder, bool waits, Action<string>? beforeStep, Func<PublishTransaction, T> work)
+    {
+        var output = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputFolder));
+        List<string> made = [];
+        var transaction = new PublishTransaction(output, beforeStep ?? (_ => { }), made);
+        try
+        {
+            Run(output, isFolder: true, () => MakeFolders(output, made));
+            transaction.TakeLock(waits);
+            transaction.TakeBackLeftovers();
+            return work(transaction);
+        }
+        catch (Exception exception) when (!transaction._isCommitted && transaction._lock is not null)
+        {
+            if (transaction.TakeBack(transaction._journal))
+                throw;
+
+            var cause = exception is PublishFailure failure ? failure.Cause : exception.Message.TrimEnd('.');
+            throw new PublishFailure(cause, exception, LeftForNext);
+        }
+        finally
+        {
+            transaction.Release();
+        }
+    }
+
+    /// <summary>Stages a file to be moved to <paramref name="target"/>, inside the out folder, at the commit.</summary>
+    public void Put(string target, byte[] bytes)
+    {
+        var index = _moves.Count;
+        var staged = Path.Combine(Staging, $"{index}");
+        Run(target, isFolder: false, () =>
+        {
+            _beforeStep($"stage {Path.GetFileName(target)}");
+            Directory.CreateDirectory(Staging);
+            WriteNew(staged, bytes, ownerOnly: false);
+        });
+        _moves.Add(new(target, staged, BackUp(target, index), Hash(bytes), Bytes: null));
+    }
+
+    /// <summary>
+    /// A key file, outside the out folder, which is written only at the commit, beside its place; a private key is never
+    /// written over, and never staged in the out folder, which may be served.
+    /// </summary>
+    public void PutKey(string target, byte[] bytes, bool isPrivate)
+    {
+        var partialName = $".{Path.GetFileName(target)}.{Path.GetRandomFileName()}.partial";
+        var partial = Path.Combine(Path.GetDirectoryName(target)!, partialName);
+        var backup = isPrivate ? null : BackUp(target, _moves.Count);
+        _moves.Add(new(target, partial, backup, Hash(bytes), bytes) { IsPrivateKey = isPrivate });
+    }
+
+    /// <summary>Moves everything into place, <paramref name="versionFile"/> last.</summary>
+    public void Commit(string versionFile, byte[] version)
+    {
+        Put(versionFile, version);
+        var folders = _moves.SelectMany(move => MissingFolders(Path.GetDirectoryName(move.Target)!)).Distinct().ToList();
+        var moves = _moves.Select(move => new JournalMove(move.Target, move.Staged, move.Backup, move.Sha256));
+        _journal = new([.. moves], [.. folders]);
+
+        var journalFile = Path.Combine(Staging, JournalName);
+        Run(_output, isFolder: false, () =>
+        {
+            _beforeStep("journal");
+            WriteNew(journalFile + ".partial", JsonSerializer.SerializeToUtf8Bytes(_journal, JournalJson.Default.Journal), false);
+            File.Move(journalFile + ".partial", journalFile);
+        });
+
+        foreach (var folder in folders)
+            Run(folder, isFolder: true, () => Directory.CreateDirectory(folder));
+
+        foreach (var move in _moves)
+        {
+            Run(move.Target, isFolder: false, () =>
+            {
+                _beforeStep($"move {Path.GetFileName(move.Target)}");
+                if (move.Bytes is { } key)
+                    WriteNew(move.Staged, key, ownerOnly: true);
+
+                // A key that another process made meanwhile stays, and this publish, signed with another, fails.
+                File.Move(move.Staged, move.Target, overwrite: !move.IsPrivateKey);
+            });
+        }
+
+        _isCommitted = true;
+    }
+
+    /// <summary>
+    /// After the commit, while the folder is still this publish's: a file that no client reads and that may as well be missing,
+    /// so that a failure to write it is no failure of the publish.
+    /// </summary>
+    public void Replace(string target, byte[] bytes)
+    {
+        var staged = Path.Combine(Staging, "after");
+        try
+        {
+            Directory.CreateDirectory(Staging);
+            WriteNew(staged, bytes, ownerOnly: false);
+            File.Move(staged, target, overwrite: true);
+        }
+        catch (Exception exception) when (exception.IsFileError() || exception is ArgumentOutOfRangeException)
+        {
+        }
+    }
+
+    /// <summary>Lets the folder go, and takes away the folders that a publish which failed made.</summary>
+    private void Release()
+    {
+        if (_isCommitted)
+            TryDeleteStaging();
+
+        _lock?.Dispose();
+        if (!_isCommitted)
+            RemoveEmpty(_madeOutputFolders);
+    }
+
+    /// <summary>
+    /// What a failure says: the file and the cause in plain words, never a staged file's name, and what became of the folder.
+    /// </summary>
+    public static string FailureOf(Exception exception, string path, bool isFolder)
+    {
+        var what = isFolder ? $"The folder '{path}' cannot be made" : $"'{path}' cannot be written";
+        return exception switch
+        {
+            IOException { HResult: 28 } => $"There is no space left on the device for '{path}'",
+            IOException { HResult: 122 } => $"{what}: the disk quota is used up",
+            IOException { HResult: 30 } => $"{what}: it lies on a read-only file system",
+            IOException { HResult: 27 } or ArgumentOutOfRangeException =>
+                $"{what}: it would pass the system's limit on a file's size",
+            IOException { HResult: 17 } => $"{what}: another process made it meanwhile",
+            UnauthorizedAccessException => $"{what}: permission is denied",
+            DirectoryNotFoundException or FileNotFoundException when FilePaths.FileInTheWay(path) is { } file =>
+                $"{what}: '{file}' is a file, where a folder is to be",
+            DirectoryNotFoundException or FileNotFoundException => $"{what}: the file system lets nothing be made there",
+            IOException { HResult: > 0 and < 4096 } =>
+                $"{what}: {Marshal.GetPInvokeErrorMessage(exception.HResult).ToLowerInvariant()}",
+            _ => $"{what}: the file system refused it",
+        };
+    }
+
+    /// <summary>Runs one write, and turns its failure into one line that names <paramref name="path"/>.</summary>
+    private static void Run(string path, bool isFolder, Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception exception) when (exception.IsFileError() || exception is ArgumentOutOfRangeException)
+        {
+            throw new PublishFailure(FailureOf(exception, path, isFolder), exception);
+        }
+    }
+
+    private static void MakeFolders(string folder, List<string> made)
+    {
+        foreach (var missing in MissingFolders(folder))
+        {
+            Directory.CreateDirectory(missing);
+            made.Add(missing);
+        }
+    }
+
+    /// <summary>The folders, outermost first, that are to be made for <paramref name="folder"/> to be there.</summary>
+    private static List<string> MissingFolders(string folder)
+    {
+        List<string> missing = [];
+        for (var place = folder; place is not null && !Directory.Exists(place); place = Path.GetDirectoryName(place))
+            missing.Insert(0, place);
+
+        return missing;
+    }
+
+    private static void WriteNew(string path, byte[] bytes, bool ownerOnly)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (ownerOnly && !OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+        try
+        {
+            using var stream = new FileStream(path, options);
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            File.Delete(path);
+            throw;
+        }
+    }
+
+    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    private static string? HashOf(string path)
+    {
+        try
+        {
+            using var file = File.OpenRead(path);
+            return Convert.ToHexStringLower(SHA256.HashData(file));
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+            return null;
+        }
+    }
+
+    private static bool RemoveEmpty(IEnumerable<string> folders)
+    {
+        var isWhole = true;
+        foreach (var folder in folders.Reverse())
+        {
+            try
+            {
+                if (Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any())
+                    Directory.Delete(folder);
+            }
+            catch (Exception exception) when (exception.IsFileError())
+            {
+                isWhole = false;
+            }
+        }
+
+        return isWhole;
+    }
+
+    private void TakeLock(bool waits)
+    {
+        var path = Path.Combine(_output, LockName);
+        for (var waited = TimeSpan.Zero; ; waited += PollInterval)
+        {
+            try
+            {
+                // With just these options the runtime makes sure that it has not locked a file which the last holder deleted.
+                _lock = new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 0, FileOptions.DeleteOnClose);
+                return;
+            }
+            catch (IOException exception) when (exception.HResult is 11 or 35 or unchecked((int)0x80070020))
+            {
+                if (!waits || waited >= Patience)
+                {
+                    throw new PublishFailure(
+                        $"'{_output}' is being published to by another publish: wait for it to end, and publish again",
+                        exception,
+                        ending: "");
+                }
+
+                Thread.Sleep(PollInterval);
+            }
+            catch (Exception exception) when (exception.IsFileError())
+            {
+                throw new PublishFailure(FailureOf(exception, path, isFolder: false), exception);
+            }
+        }
+    }
+
+    /// <summary>A copy of a file that a move will replace, in the staging folder, to be put back if the publish fails.</summary>
+    private string? BackUp(string target, int index)
+    {
+        if (!File.Exists(target))
+            return null;
+
+        var backup = Path.Combine(Staging, $"{index}.old");
+        Run(target, isFolder: false, () =>
+        {
+            Directory.CreateDirectory(Staging);
+            File.Copy(target, backup);
+        });
+        return backup;
+    }
+
+    /// <summary>What a publish that was killed left: taken back unless its version file was moved into place.</summary>
+    private void TakeBackLeftovers()
+    {
+        if (new DirectoryInfo(Staging) is not { Exists: true } staging)
+            return;
+
+        if (staging.LinkTarget is not null)
+            throw new PublishFailure($"'{Staging}' is a link, where publish keeps a folder of its own: take it away", null);
+
+        Journal? journal = null;
+        try
+        {
+            var text = File.ReadAllBytes(Path.Combine(Staging, JournalName));
+            journal = JsonSerializer.Deserialize(text, JournalJson.Default.Journal);
+        }
+        catch (Exception exception) when (exception is JsonException || exception.IsFileError())
+        {
+            // Without a whole journal, nothing was moved.
+        }
+
+        var isWhole = journal is { Moves: [.., var last] } && !File.Exists(last.Staged)
+            ? TryDeleteStaging() && DeleteKeyPartials(journal)
+            : TakeBack(journal);
+        if (!isWhole)
+            throw new PublishFailure($"An earlier publish into '{_output}' was cut short", null, LeftForNext);
+    }
+
+    /// <summary>Puts back what the moves replaced and removes what they made, last move first.</summary>
+    private bool TakeBack(Journal? journal)
+    {
+        var isWhole = true;
+        foreach (var move in (journal?.Moves ?? []).Reverse())
+        {
+            try
+            {
+                if (File.Exists(move.Staged))
+                {
+                    if (IsOwn(move.Staged))
+                        File.Delete(move.Staged);
+                }
+                else if (move.Backup is { } backup && IsOwn(backup) && File.Exists(backup))
+                {
+                    File.Move(backup, move.Target, overwrite: true);
+                }
+                else if (move.Backup is null && HashOf(move.Target) == move.Sha256)
+                {
+                    File.Delete(move.Target);
+                }
+            }
+            catch (Exception exception) when (exception.IsFileError())
+            {
+                isWhole = false;
+            }
+        }
+
+        isWhole &= RemoveEmpty(journal?.Folders ?? []);
+        return TryDeleteStaging() && isWhole;
+    }
+
+    private bool DeleteKeyPartials(Journal journal)
+    {
+        try
+        {
+            foreach (var move in journal.Moves.Where(move => IsKeyPartial(move.Staged)))
+                File.Delete(move.Staged);
+
+            return true;
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Only the staging folder's files and a key's partial file are ever taken from a journal's list.</summary>
+    private bool IsOwn(string path) =>
+        IsInside(path, Staging) || IsKeyPartial(path);
+
+    private static bool IsKeyPartial(string path) =>
+        Path.GetFileName(path).StartsWith('.') && path.EndsWith(".partial", StringComparison.Ordinal);
+
+    private static bool IsInside(string path, string folder) =>
+        FilePaths.IsInside(Path.GetFullPath(path), Path.GetFullPath(folder));
+
+    private bool TryDeleteStaging()
+    {
+        try
+        {
+            if (Directory.Exists(Staging))
+                Directory.Delete(Staging, recursive: true);
+
+            return true;
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+            return false;
+        }
+    }
+
+    private sealed record Move(string Target, string Staged, string? Backup, string Sha256, byte[]? Bytes)
+    {
+        public bool IsPrivateKey { get; init; }
+    }
+
+    /// <summary>What a later publish needs to take back a publish that was cut short.</summary>
+    internal sealed record Journal(JournalMove[] Moves, string[] Folders);
+
+    /// <summary>A move is made once its staged file is gone; the backup is what its target held before.</summary>
+    internal sealed record JournalMove(string Target, string Staged, string? Backup, string Sha256);
+
+    [JsonSerializable(typeof(Journal))]
+    private sealed partial class JournalJson : JsonSerializerContext;
+}

@@ -1,0 +1,202 @@
+using Qel.Packages;
+using Qel.Testing;
+
+namespace Backend.Tests;
+
+/// <summary>
+/// A publish that fails or is cut short at each of its steps. The first version is published with "content.key"; the next
+/// one, with new content, is signed with "new.key" in its place, so that it makes a key pair, and replaces the record, besides
+/// adding bundles, a manifest and a version file.
+/// </summary>
+public sealed class PublishTransactionTests : IDisposable
+{
+    /// <summary>Every step of the next version's publish, in their order.</summary>
+    public static TheoryData<string> Steps { get; } =
+    [
+        "stage *.bundle", "stage *.manifest", "stage .signer", "journal", "move *.bundle", "move *.manifest", "move .signer",
+        "move new.key", "move new.key.pub", "move Wendrel.official_global.version",
+    ];
+
+    private readonly TestContent _content = new TestContent().Put("a", "Assets/a.txt", "a", "Boot").Put("b", "Assets/b.txt", "b");
+
+    private string Folder => Path.GetDirectoryName(_content.KeyFile)!;
+
+    private string NewKey => Path.Combine(Folder, "new.key");
+
+    private string VersionFile => PublishedLayout.VersionFile(_content.PublishedRoot);
+
+    public void Dispose() => _content.Dispose();
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_write_that_fails_at_any_step_leaves_every_folder_and_key_as_they_were(string step)
+    {
+        _content.Publish();
+        _content.Put("b", "Assets/b.txt", "bee");
+        var before = FolderSnapshot.Of(Folder);
+        string? failedAt = null;
+        var publisher = NextPublisher(at =>
+        {
+            if (failedAt is null && Matches(at, step))
+            {
+                failedAt = at;
+                throw new IOException("No space left on device : '/somewhere/x.bundle.yzjc24yf.d02.tmp'", 28);
+            }
+        });
+
+        var message = Assert.Throws<PublishFailure>(publisher.Publish).Message;
+
+        Assert.NotNull(failedAt);
+        var target = step == "journal" ? _content.PublishedRoot : TargetOf(failedAt);
+        Assert.Equal($"There is no space left on the device for '{target}'; the published folder is as it was.", message);
+        Assert.False(publisher.MadeKeyPair);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    [Fact]
+    public void A_first_publish_that_fails_at_its_last_step_takes_away_the_folders_and_the_key_that_it_made()
+    {
+        var output = Path.Combine(Folder, "new/published");
+        var before = FolderSnapshot.Of(Folder);
+
+        // A folder where the version file is to go fails the last move for real.
+        Directory.CreateDirectory(PublishedLayout.VersionFile(output));
+        var blocked = FolderSnapshot.Of(Folder);
+        var publisher = new Publisher(_content.ContentFolder, output, Path.Combine(Folder, "keys/new.key"));
+        var message = Assert.Throws<PublishFailure>(publisher.Publish).Message;
+        Assert.Equal($"'{PublishedLayout.VersionFile(output)}' cannot be written: is a directory; the published folder is as it was.",
+            message);
+        Assert.Equal(blocked, FolderSnapshot.Of(Folder));
+
+        Directory.Delete(Path.Combine(Folder, "new"), recursive: true);
+        var failing = new Publisher(_content.ContentFolder, output, Path.Combine(Folder, "keys/new.key"))
+        {
+            BeforeStep = at => _ = at == "move Wendrel.official_global.version" ? throw new UnauthorizedAccessException() : 0,
+        };
+        Assert.EndsWith("cannot be written: permission is denied; the published folder is as it was.",
+            Assert.Throws<PublishFailure>(failing.Publish).Message);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    /// <summary>
+    /// What a kill leaves is the files as they are at that moment, since every write is flushed before the next step: the test
+    /// copies them aside there, lets the publish fail, and puts the copy back in place of the folder.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_publish_killed_at_any_step_leaves_the_current_version_and_the_next_publish_takes_back_the_rest(string step)
+    {
+        var first = _content.Publish();
+        _content.Put("b", "Assets/b.txt", "bee");
+        var firstManifest = File.ReadAllBytes(ManifestOf(first));
+        var recordBefore = File.ReadAllBytes(Path.Combine(_content.PublishedRoot, ".signer"));
+        var frozen = Folder + ".frozen";
+        var killed = NextPublisher(at =>
+        {
+            if (Matches(at, step) && !Directory.Exists(frozen))
+            {
+                CopyFolder(Folder, frozen);
+                throw new IOException("Killed.");
+            }
+        });
+        Assert.Throws<PublishFailure>(killed.Publish);
+        Directory.Delete(Folder, recursive: true);
+        Directory.Move(frozen, Folder);
+
+        // Until the version file is moved, which is the last step, clients are served the first version, signed as before.
+        Assert.Equal(first, File.ReadAllText(VersionFile));
+        Assert.Equal(firstManifest, File.ReadAllBytes(ManifestOf(first)));
+        ManifestFile.Read(firstManifest, _content.PublicKeyPem, "Wendrel", first);
+
+        // The next publish takes back the rest, and the record with it: the first key still signs the folder.
+        var next = _content.Publish();
+        Assert.Equal(recordBefore, File.ReadAllBytes(Path.Combine(_content.PublishedRoot, ".signer")));
+
+        // The same publish again finds the folder whole, with no file that a publish left.
+        var publisher = NextPublisher();
+        Assert.Equal(next, publisher.Publish());
+        Assert.True(publisher.MadeKeyPair);
+        var manifest = ManifestFile.Read(File.ReadAllBytes(ManifestOf(next)), File.ReadAllText(NewKey + ".pub"), "Wendrel", next);
+        Assert.All(manifest.Bundles, bundle =>
+            Assert.True(BundleFile.IsIntact(bundle, Path.Combine(_content.PackageFolder, bundle.FileName))));
+        Assert.Equal(NamesAfterThePublishes(new TestContent()), NamesIn(Folder));
+    }
+
+    [Fact]
+    public void A_second_publish_into_the_folder_while_one_runs_is_refused_and_makes_no_key()
+    {
+        _content.Publish();
+        _content.Put("b", "Assets/b.txt", "bee");
+        var otherKey = Path.Combine(Folder, "other.key");
+        string? refusal = null;
+        var publisher = NextPublisher(at =>
+        {
+            if (at == "journal" && refusal is null)
+            {
+                var other = new Publisher(_content.ContentFolder, _content.PublishedRoot, otherKey) { ReplacesKey = true };
+                refusal = Assert.Throws<PublishFailure>(other.Publish).Message;
+                Assert.False(other.MadeKeyPair);
+            }
+        });
+
+        var version = publisher.Publish();
+
+        Assert.Equal($"'{_content.PublishedRoot}' is being published to by another publish: wait for it to end, and publish again.",
+            refusal);
+        Assert.True(publisher.MadeKeyPair);
+        Assert.False(File.Exists(otherKey));
+        Assert.Equal(version, File.ReadAllText(VersionFile));
+        Assert.DoesNotContain(Directory.GetFiles(_content.PublishedRoot), file => Path.GetFileName(file).StartsWith(".publish"));
+    }
+
+    private static bool Matches(string at, string step) =>
+        step.Split('*') is [var start, var end] ? at.StartsWith(start) && at.EndsWith(end) : at == step;
+
+    /// <summary>The names of the files that the two publishes make, when nothing stops them.</summary>
+    private static string[] NamesAfterThePublishes(TestContent content)
+    {
+        using (content)
+        {
+            content.Put("a", "Assets/a.txt", "a", "Boot").Put("b", "Assets/b.txt", "b").Publish();
+            content.Put("b", "Assets/b.txt", "bee");
+            var folder = Path.GetDirectoryName(content.KeyFile)!;
+            new Publisher(content.ContentFolder, content.PublishedRoot, Path.Combine(folder, "new.key")) { ReplacesKey = true }
+                .Publish();
+            return NamesIn(folder);
+        }
+    }
+
+    private static string[] NamesIn(string folder) =>
+        [.. FolderSnapshot.Of(folder).Select(entry => entry.Split(' ')[0]).Order(StringComparer.Ordinal)];
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var entry in new DirectoryInfo(from).EnumerateFileSystemInfos())
+        {
+            var target = Path.Combine(to, entry.Name);
+            if (entry is DirectoryInfo folder)
+                CopyFolder(folder.FullName, target);
+            else if (entry.Name == ".publish.lock")
+                File.WriteAllBytes(target, []); // as a kill leaves it: there, but held by nobody
+            else
+                File.Copy(entry.FullName, target);
+        }
+    }
+
+    private string TargetOf(string step)
+    {
+        var name = step[(step.IndexOf(' ') + 1)..];
+        return name switch
+        {
+            ".signer" => Path.Combine(_content.PublishedRoot, name),
+            ['n', 'e', 'w', ..] => Path.Combine(Folder, name),
+            _ => Path.Combine(_content.PackageFolder, name),
+        };
+    }
+
+    private string ManifestOf(string version) => Path.Combine(_content.PackageFolder, $"Wendrel.{version}.manifest");
+
+    private Publisher NextPublisher(Action<string>? beforeStep = null) =>
+        new(_content.ContentFolder, _content.PublishedRoot, NewKey) { ReplacesKey = true, BeforeStep = beforeStep };
+}
