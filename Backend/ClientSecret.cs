@@ -46,6 +46,12 @@ internal sealed class ClientSecret : IDisposable
     public static ClientSecret Take(string root, string keyFile, bool renewsLost = false)
     {
         var (file, fingerprintFile) = (FileOf(root), FingerprintFileOf(root));
+        foreach (var (path, what) in (ReadOnlySpan<(string, string)>)[(file, "client secret"), (fingerprintFile, "record of the client secret")])
+        {
+            if (Directory.Exists(path))
+                throw new IOException($"'{path}' is a folder, where the {what} is kept: move it away.");
+        }
+
         var heldLock = LockOf(file);
         try
         {

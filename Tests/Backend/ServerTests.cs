@@ -142,6 +142,10 @@ public sealed class ServerTests : IAsyncLifetime
         + " '{0}/published' has been served with cannot be told: delete it, and serve takes '{0}/published.client-secret' as")]
     [InlineData("given a damaged secret", "'{0}/published.client-secret' does not hold 32 lower-case hexadecimal digits: copy"
         + " the deployment's client secret there, or delete it and '{0}/published/.client-secret.sha256' to make a new one")]
+    [InlineData("given a folder in the secret's place", "'{0}/published.client-secret' is a folder, where the client secret is"
+        + " kept: move it away.")]
+    [InlineData("given a folder in the record's place", "'{0}/published/.client-secret.sha256' is a folder, where the record of"
+        + " the client secret is kept: move it away.")]
     [InlineData("served before there was a record", "kept")]
     [InlineData("left with the secret beside the key alone", "kept")]
     [InlineData("given a new secret on purpose", "new")]
@@ -183,6 +187,14 @@ public sealed class ServerTests : IAsyncLifetime
             case "given a damaged secret":
                 File.WriteAllText(secretFile, served.ToUpperInvariant() + "\n");
                 break;
+            case "given a folder in the secret's place":
+                File.Delete(secretFile);
+                Directory.CreateDirectory(secretFile);
+                break;
+            case "given a folder in the record's place":
+                File.Delete(record);
+                Directory.CreateDirectory(record);
+                break;
             case "served before there was a record":
                 File.Delete(record);
                 break;
@@ -198,7 +210,7 @@ public sealed class ServerTests : IAsyncLifetime
         var before = FolderSnapshot.Of(folder);
         if (outcome is not ("kept" or "new"))
         {
-            var refusal = await Assert.ThrowsAsync<InvalidDataException>(() => BackendServer.StartAsync(root, content.KeyFile));
+            var refusal = await Assert.ThrowsAnyAsync<Exception>(() => BackendServer.StartAsync(root, content.KeyFile));
             Assert.StartsWith(string.Format(outcome, folder), refusal.Message);
             Assert.Equal(before, FolderSnapshot.Of(folder));
             return;
