@@ -46,7 +46,8 @@ internal sealed class ClientSecret : IDisposable
     public static ClientSecret Take(string root, string keyFile, bool renewsLost = false)
     {
         var (file, fingerprintFile) = (FileOf(root), FingerprintFileOf(root));
-        foreach (var (path, what) in (ReadOnlySpan<(string, string)>)[(file, "client secret"), (fingerprintFile, "record of the client secret")])
+        (string Path, string What)[] places = [(file, "client secret"), (fingerprintFile, "record of the client secret")];
+        foreach (var (path, what) in places)
         {
             if (Directory.Exists(path))
                 throw new IOException($"'{path}' is a folder, where the {what} is kept: move it away.");
