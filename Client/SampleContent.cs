@@ -36,7 +36,7 @@ internal sealed class SampleContent : IDisposable
         }
 
         if (options.SettingsFile is null)
-            _serving = BackendServer.StartAsync(published, keyFile);
+            _serving = BackendServer.StartAsync(published, keyFile, renewsLostSecret: true);
     }
 
     /// <summary>What the offline and editor modes read as the application's own files.</summary>

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Http;
@@ -8,6 +9,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
+using Qel.Engine;
 
 namespace Backend;
 
@@ -17,7 +19,13 @@ namespace Backend;
 /// </summary>
 public sealed class BackendServer : IAsyncDisposable
 {
+    private const int MinConnections = 16;
+    private const int MaxConnections = 1000;
+
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(1);
+
+    /// <summary>Long enough for a downloader between two requests.</summary>
+    private static readonly TimeSpan IdleTimeout = TimeSpan.FromSeconds(10);
 
     private readonly KestrelServer _kestrel;
     private readonly Deployment _deployment;
@@ -32,86 +40,162 @@ public sealed class BackendServer : IAsyncDisposable
     public string Address => _deployment.Address;
 
     /// <summary>
-    /// The text of a client's settings file for this server. It holds the salt: never log it. The public key is the one that the
-    /// key file holds at the time, so that a client which starts the server before it publishes gets the key that signed.
+    /// The text of a client's settings file for this server. It holds the client secret: never log it. The public key is the one
+    /// that the key file holds at the time, so that a client which starts the server before it publishes gets the key that signed.
     /// </summary>
     /// <exception cref="InvalidDataException">The key file is not a key.</exception>
     public string SettingsJson => _deployment.SettingsJson();
 
-    /// <summary>Starts on a worker thread, so the caller can open its window meanwhile.</summary>
+    /// <summary>
+    /// Starts on a worker thread, so the caller can open its window meanwhile. The port is had before anything is decided or
+    /// written, so that a start refused for it leaves everything as it was, and so does one that fails later.
+    /// </summary>
     /// <param name="root">
-    /// The folder that is published to. A new version is served as soon as it is there. The secret that signs the requests is
-    /// the deployment's, and is kept beside it.
+    /// The folder that is published to. A new version is served as soon as it is there. The client secret that signs the requests
+    /// is the deployment's: it is kept beside the root, and the root records which one it is (see <see cref="ClientSecret"/>).
     /// </param>
     /// <param name="port">0 takes a free one.</param>
-    /// <exception cref="IOException">The port cannot be had, or is in use.</exception>
-    public static Task<BackendServer> StartAsync(string root, string keyFile, int port = 0) => Task.Run(async () =>
+    /// <param name="settingsFile">
+    /// Written with <see cref="SettingsJson"/>, readable by its owner only, while the secret is decided: when it cannot be, no
+    /// secret is kept either.
+    /// </param>
+    /// <param name="renewsLostSecret">
+    /// For a root whose only client is the caller, which reads the secret from <see cref="SettingsJson"/>: a secret that has gone
+    /// is made anew instead of refused.
+    /// </param>
+    /// <exception cref="IOException">The port cannot be had, or is in use, or a file cannot be written.</exception>
+    /// <exception cref="InvalidDataException">The root names a client secret that is not beside it, or a file is damaged.</exception>
+    public static Task<BackendServer> StartAsync(
+        string root, string keyFile, int port = 0, string? settingsFile = null, bool renewsLostSecret = false) => Task.Run(async () =>
     {
         var secrets = new ContentKey(keyFile);
-        var saltFile = ClientSecret.FileOf(root);
-        var hadSalt = File.Exists(saltFile);
-        var salt = ClientSecret.Load(root, keyFile);
-
         ListenOptions listening = null!;
         var options = new KestrelServerOptions { AddServerHeader = false };
         options.Listen(IPAddress.Loopback, port, endpoint => (listening = endpoint).Protocols = HttpProtocols.Http1);
+        Bound(options.Limits);
 
-        var deployment = new Deployment(() => listening.IPEndPoint!.Port, salt, secrets.LoadPublicKeyPem);
         var sockets = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance);
         var kestrel = new KestrelServer(Options.Create(options), sockets, NullLoggerFactory.Instance);
+        var router = new Router();
         try
         {
-            await kestrel.StartAsync(new Router(new(deployment, root), new(root)), CancellationToken.None);
-            return new BackendServer(kestrel, deployment);
+            await kestrel.StartAsync(router, CancellationToken.None);
         }
         catch (IOException exception) when (exception.InnerException is AddressInUseException)
         {
-            ForgetMadeSalt();
             throw new IOException($"Port {port} is in use: choose another with --port, or 0 for a free one.", exception);
         }
         catch (SocketException exception)
         {
-            ForgetMadeSalt();
             throw new IOException($"Port {port} cannot be used: {exception.Message}", exception);
         }
 
-        // A server that never served has given its salt to no client, and a refused start leaves nothing made.
-        void ForgetMadeSalt()
+        try
         {
-            if (!hadSalt)
-                File.Delete(saltFile);
+            using var clientSecret = ClientSecret.Take(root, keyFile, renewsLostSecret);
+            var deployment = new Deployment(() => listening.IPEndPoint!.Port, clientSecret.Value, secrets.LoadPublicKeyPem);
+            clientSecret.Keep(() =>
+            {
+                if (settingsFile is not null)
+                    WriteSettings(settingsFile, deployment);
+            });
+
+            // The settings themselves hold the secret, and so does a file that an earlier serve kept it in.
+            string[] secretFiles =
+            [
+                secrets.PrivateKeyFile, ClientSecret.FileOf(root), .. ClientSecret.EarlierFilesOf(keyFile),
+                .. settingsFile is null ? [] : (string[])[settingsFile],
+            ];
+            var files = new PublishedFiles(root, () => secretFiles);
+            router.Serve(new(deployment, files), files);
+            return new BackendServer(kestrel, deployment);
+        }
+        catch
+        {
+            router.Refuse();
+            await StopAsync(kestrel).ConfigureAwait(false);
+            throw;
         }
     });
 
-    /// <summary>Writes <see cref="SettingsJson"/>, readable by its owner only.</summary>
-    public void WriteSettings(string path) => ContentKey.Write(path, SettingsJson);
+    public ValueTask DisposeAsync() => new(StopAsync(_kestrel));
 
-    public async ValueTask DisposeAsync()
+    private static async Task StopAsync(KestrelServer kestrel)
     {
         using var timeout = new CancellationTokenSource(StopTimeout);
-        await Task.Run(() => _kestrel.StopAsync(timeout.Token)).ConfigureAwait(false);
+        await Task.Run(() => kestrel.StopAsync(timeout.Token)).ConfigureAwait(false);
     }
 
-    private sealed class Router(WebServices services, PublishedFiles files) : IHttpApplication<HttpContext>
+    private static void WriteSettings(string path, Deployment deployment)
     {
+        try
+        {
+            ContentKey.Write(path, deployment.SettingsJson());
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+            throw ServingPaths.CannotWrite("settings", path, exception);
+        }
+    }
+
+    /// <summary>
+    /// A process that has used up its open files spins on accepting until it aborts, so connections are taken well under the
+    /// limit, and one that idles is let go soon; those over the bound are closed as they come, and the server answers again once
+    /// they have gone.
+    /// </summary>
+    private static void Bound(KestrelServerLimits limits)
+    {
+        limits.MaxConcurrentConnections = Math.Clamp(OpenFileLimit() / 4, MinConnections, MaxConnections);
+        limits.KeepAliveTimeout = IdleTimeout;
+        limits.RequestHeadersTimeout = IdleTimeout;
+    }
+
+    /// <summary>The soft limit of open files; the runtime raises it to the hard one as it starts.</summary>
+    private static long OpenFileLimit()
+    {
+        var resource = OperatingSystem.IsLinux() ? 7 : OperatingSystem.IsMacOS() ? 8 : -1;
+        return resource >= 0 && GetLimit(resource, out var limit) == 0 ? (long)Math.Min(limit.Soft, int.MaxValue) : 1024;
+    }
+
+    [DllImport("libc", EntryPoint = "getrlimit")]
+    private static extern int GetLimit(int resource, out ResourceLimit limit);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ResourceLimit
+    {
+        public ulong Soft;
+        public ulong Hard;
+    }
+
+    /// <summary>Listens before the deployment is decided; a request that comes meanwhile waits for it.</summary>
+    private sealed class Router : IHttpApplication<HttpContext>
+    {
+        private readonly TaskCompletionSource<(WebServices Services, PublishedFiles Files)> _ready =
+            new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Serve(WebServices services, PublishedFiles files) => _ready.SetResult((services, files));
+
+        public void Refuse() => _ready.TrySetCanceled();
+
         public HttpContext CreateContext(IFeatureCollection contextFeatures) => new DefaultHttpContext(contextFeatures);
 
-        public Task ProcessRequestAsync(HttpContext context)
+        public async Task ProcessRequestAsync(HttpContext context)
         {
+            var (services, files) = await _ready.Task.ConfigureAwait(false);
             if (context.Request.Method is not ("GET" or "HEAD"))
             {
                 context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
                 context.Response.Headers.Allow = "GET, HEAD";
-                return Task.CompletedTask;
+                return;
             }
 
-            return context.Request.Path.Value switch
+            await (context.Request.Path.Value switch
             {
                 Deployment.LocationPath => services.LocateAsync(context),
                 "/api/channel/get" => services.DescribeChannelAsync(context),
                 "/api/version/get" => services.DescribeVersionAsync(context),
                 _ => files.SendAsync(context),
-            };
+            }).ConfigureAwait(false);
         }
 
         public void DisposeContext(HttpContext context, Exception? exception)

@@ -7,7 +7,7 @@ namespace Backend;
 /// <summary>What a client is told about this server: one region, in which every service has the server's own address.</summary>
 /// <param name="port">Known only once the server listens.</param>
 /// <param name="publicKeyPem">Read when the settings are asked for, since a publisher may make the key pair meanwhile.</param>
-internal sealed class Deployment(Func<int> port, string salt, Func<string> publicKeyPem)
+internal sealed class Deployment(Func<int> port, string clientSecret, Func<string> publicKeyPem)
 {
     public const string LocationPath = "/json/";
 
@@ -34,10 +34,10 @@ internal sealed class Deployment(Func<int> port, string salt, Func<string> publi
 
     public string Address => $"http://127.0.0.1:{port()}";
 
-    /// <summary>The geolocation service's API key. It follows from the salt, so there is one secret less to keep.</summary>
-    public string LocationKey => HashUtils.GetMd5($"{salt}.location", LocationKeyLength);
+    /// <summary>The geolocation service's API key. It follows from the client secret, so there is one secret less to keep.</summary>
+    public string LocationKey => HashUtils.GetMd5($"{clientSecret}.location", LocationKeyLength);
 
-    public string SignatureOf(string time) => HashUtils.GetMd5($"{time}.{salt}");
+    public string SignatureOf(string time) => HashUtils.GetMd5($"{time}.{clientSecret}");
 
     public string SettingsJson() => Encoding.UTF8.GetString(JsonObjects.Write(indented: true, json =>
     {
@@ -46,7 +46,7 @@ internal sealed class Deployment(Func<int> port, string salt, Func<string> publi
 
         json.WriteString(nameof(QelConst.AD_ID), AdId);
         json.WriteString(nameof(QelConst.AUDIT_AD_ID), AdId);
-        json.WriteString(nameof(CoreConst.CLIENT_SECRET), salt);
+        json.WriteString(nameof(CoreConst.CLIENT_SECRET), clientSecret);
         json.WriteString("IP_LOCATION_URL", $"{Address}{LocationPath}?key={LocationKey}");
         json.WriteString("CONTENT_PUBLIC_KEY", publicKeyPem());
         WriteRegions(json, "REGIONS");

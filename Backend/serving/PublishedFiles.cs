@@ -1,25 +1,32 @@
 using System.Net.Http.Headers;
+using System.Text;
 using Microsoft.AspNetCore.Http;
 using Qel.Packages;
 
 namespace Backend;
 
-/// <summary>Serves version files, manifests and bundles, with ranges, and nothing else that may lie in the root.</summary>
-internal sealed class PublishedFiles(string root)
+/// <summary>
+/// Serves version files, manifests and bundles, with ranges, and nothing else that may lie in the root: no link, and no file that
+/// is one of the secrets (a hard link to the key has a bundle's name as easily as the key's).
+/// </summary>
+/// <param name="secretFiles">Asked at each request, since a key may be made or replaced meanwhile.</param>
+internal sealed class PublishedFiles(string root, Func<IEnumerable<string>> secretFiles)
 {
     private const int ChunkBytes = 64 << 10;
 
     public async Task SendAsync(HttpContext context)
     {
         var response = context.Response;
-        if (PathOf(context.Request.Path.Value ?? "") is not { } path || !File.Exists(path))
+        var path = PathOf(context.Request.Path.Value ?? "");
+
+        // Length and bytes come from one handle, since a publisher may replace the file meanwhile.
+        using var file = path is null ? null : ServedFile.Open(root, path, secretFiles());
+        if (file is null)
         {
             response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
 
-        // Length and bytes come from one handle, since a publisher may replace the file meanwhile.
-        using var file = File.OpenHandle(path, share: FileShare.Read | FileShare.Delete);
         var length = RandomAccess.GetLength(file);
         var (start, end) = (0L, length);
         if (RangeHeaderValue.TryParse(context.Request.Headers.Range, out var header)
@@ -42,7 +49,7 @@ internal sealed class PublishedFiles(string root)
         response.ContentType = "application/octet-stream";
         response.ContentLength = end - start;
         response.Headers.AcceptRanges = "bytes";
-        if (path.EndsWith(PackageFiles.VersionExtension, StringComparison.Ordinal))
+        if (path!.EndsWith(PackageFiles.VersionExtension, StringComparison.Ordinal))
             response.Headers.CacheControl = "no-cache";
 
         await response.StartAsync();
@@ -57,13 +64,26 @@ internal sealed class PublishedFiles(string root)
         }
     }
 
-    private string? PathOf(string requestPath) =>
+    /// <summary>The text of a version file, or null when there is none that may be served.</summary>
+    public string? ReadVersion(string platform, string channel)
+    {
+        var path = Path.Join(PublishedLayout.PackageFolder("", platform), PackageFiles.Version(PublishedLayout.PackageName, channel));
+        using var file = ServedFile.Open(root, path, secretFiles());
+        if (file is null)
+            return null;
+
+        var text = new byte[RandomAccess.GetLength(file)];
+        return Encoding.UTF8.GetString(text.AsSpan(0, RandomAccess.Read(file, text, 0))).Trim();
+    }
+
+    /// <summary>Below the root.</summary>
+    private static string? PathOf(string requestPath) =>
         requestPath.Split('/') is ["", PublishedLayout.TopFolderName, var resourceVersion, var platform, var fileName]
         && PackageFiles.IsPlainName(resourceVersion)
         && PackageFiles.IsPlainName(platform)
         && PackageFiles.IsPlainFileName(fileName)
         && Path.GetExtension(fileName)
             is PackageFiles.BundleExtension or PackageFiles.ManifestExtension or PackageFiles.VersionExtension
-            ? Path.Combine(root, PublishedLayout.TopFolderName, resourceVersion, platform, fileName)
+            ? Path.Join(PublishedLayout.TopFolderName, resourceVersion, platform, fileName)
             : null;
 }

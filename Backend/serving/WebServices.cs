@@ -8,7 +8,7 @@ using QelLibs;
 namespace Backend;
 
 /// <summary>Geolocation, channel configuration and version. A refusal has its HTTP status as its "code" too.</summary>
-internal sealed class WebServices(Deployment deployment, string root)
+internal sealed class WebServices(Deployment deployment, PublishedFiles files)
 {
     public Task LocateAsync(HttpContext context) => Matches(Query(context, "key"), deployment.LocationKey)
         ? ReplyAsync(context, json => json.WriteString("countryCode", Deployment.CountryCode))
@@ -27,16 +27,14 @@ internal sealed class WebServices(Deployment deployment, string root)
         if (!PackageFiles.IsPlainName(platform) || !PackageFiles.IsPlainName(channel))
             return RefuseAsync(context, StatusCodes.Status400BadRequest, "invalid platform or channel");
 
-        var versionFile = Path.Combine(
-            PublishedLayout.PackageFolder(root, platform), PackageFiles.Version(PublishedLayout.PackageName, channel));
-        if (!File.Exists(versionFile))
+        if (files.ReadVersion(platform, channel) is not { } version)
             return RefuseAsync(context, StatusCodes.Status404NotFound, "nothing is published for this platform and channel");
 
         return AcceptAsync(context, json =>
         {
             json.WriteStartObject("data");
             json.WriteString("version", QelVersion.Version);
-            json.WriteString("version_hash", File.ReadAllText(versionFile).Trim());
+            json.WriteString("version_hash", version);
             json.WriteString("force_url", "");
             json.WriteBoolean("force_update", false);
             json.WriteBoolean("audit", false);

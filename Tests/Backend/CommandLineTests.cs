@@ -100,7 +100,7 @@ public sealed class CommandLineTests : IDisposable
     /// The folder holds content, its key and published version, "other.key", which signed nothing, "stale.key", a copy of the
     /// key beside the public key of the other, "damaged.pub", a key of a curve that there is none of, and three more content
     /// folders: "bare" without bundles.json, "dangling" with a link to a file that is not there, and "leaky" with a link to
-    /// the key.
+    /// the key; and "moved", the published folder as it is when it has been served and moved without its client secret.
     /// </summary>
     [Theory]
     [InlineData(2, "Option '--out' is required.", "publish", "--content", "content", "--key", "content.key")]
@@ -191,6 +191,12 @@ public sealed class CommandLineTests : IDisposable
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "content/Assets/Version.json")]
     [InlineData(1, "'{0}/other.key' is there already, and holds no settings:",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "other.key")]
+    [InlineData(1, "The settings cannot be written to '/proc/wendrel.json': its folder takes no new files.",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "/proc/wendrel.json")]
+    [InlineData(1, "'{0}/moved' has been served with a client secret that is not at '{0}/moved.client-secret': copy it there"
+        + " from beside the folder that this one was moved or copied from, or delete '{0}/moved/.client-secret.sha256' to make a"
+        + " new one (every client then needs the new settings).",
+        "serve", "--root", "moved", "--key", "content.key")]
     [InlineData(1, "'{0}/leaky/Assets/key.bytes' leads to the secret '{0}/content.key', and would be bundled for anybody to"
         + " read: take it out of the content.",
         "publish", "--content", "leaky", "--out", "new", "--key", "content.key")]
@@ -256,6 +262,14 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, Link(Path.Combine(Folder, "exposed.client-secret"), Path.Combine(Folder, "exposed/copy.bundle")));
         File.CreateSymbolicLink(Path.Combine(Folder, "looped/Assets/pub"), "../published");
         File.WriteAllText(Path.Combine(Folder, "surrogate/Assets/Version.json"), """{ "resourceVersion": "1.0\ud800", "buildId": 1 }""");
+        foreach (var file in Directory.GetFiles(_content.PublishedRoot, "*", SearchOption.AllDirectories))
+        {
+            var moved = Path.Combine(Folder, "moved", Path.GetRelativePath(_content.PublishedRoot, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(moved)!);
+            File.Copy(file, moved);
+        }
+
+        File.WriteAllText(Path.Combine(Folder, "moved/.client-secret.sha256"), new string('0', 64) + "\n");
 
         var before = FolderSnapshot.Of(Folder);
         var (exited, output, errors) = await RunAsync(arguments);
@@ -334,6 +348,59 @@ public sealed class CommandLineTests : IDisposable
 
     [DllImport("libc", EntryPoint = "link", CharSet = CharSet.Ansi)]
     private static extern int Link(string existing, string made);
+
+    [Fact]
+    public async Task A_flood_of_idle_connections_is_let_go_and_serve_answers_again()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "The open-file limit is lowered with prlimit.");
+        _content.Publish();
+        const int OpenFileLimit = 256;
+        using var server = Process.Start(new ProcessStartInfo(
+            "prlimit",
+            [$"--nofile={OpenFileLimit}", "dotnet", typeof(Publisher).Assembly.Location,
+                "serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        var flood = new List<TcpClient>();
+        try
+        {
+            var address = new Uri((await server.StandardOutput.ReadLineAsync().WaitAsync(Patience))!["Serving at ".Length..]);
+            var errors = server.StandardError.ReadToEndAsync();
+            for (var connection = 0; connection < OpenFileLimit + 100; connection++)
+            {
+                flood.Add(new TcpClient());
+                await flood[^1].ConnectAsync(IPAddress.Loopback, address.Port).WaitAsync(Patience);
+            }
+
+            // Those over the bound are closed as they come, and the others once they have idled.
+            await Task.WhenAll(flood.Select(async connection =>
+            {
+                try
+                {
+                    await connection.GetStream().ReadAsync(new byte[1]).AsTask().WaitAsync(Patience);
+                }
+                catch (IOException)
+                {
+                }
+            }));
+            if (server.HasExited)
+                Assert.Fail($"serve ended with {server.ExitCode}: {await errors}");
+
+            using var http = new HttpClient();
+            var version = await http.GetAsync(
+                $"{TestContent.PackageAddress($"http://{address.Authority}")}/Wendrel.official_global.version");
+            Assert.Equal(HttpStatusCode.OK, version.StatusCode);
+            Assert.False(server.HasExited);
+        }
+        finally
+        {
+            flood.ForEach(connection => connection.Dispose());
+            if (!server.HasExited)
+                server.Kill();
+        }
+    }
 
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int processId, int signalNumber);

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Qel.Testing;
@@ -11,6 +13,8 @@ public sealed class ServerTests : IAsyncLifetime
 {
     private const string VersionQuery = "/api/version/get?version=0.6.6&channel=official_global&platform=Android&mode=official";
     private const string ChannelQuery = "/api/channel/get?channel=official_global";
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     private readonly TestContent _content = new TestContent().Put("a", "Assets/a.bin", TestContent.Noise(200_000, 1));
     private readonly HttpClient _http = new();
@@ -107,8 +111,150 @@ public sealed class ServerTests : IAsyncLifetime
         for (var start = 0; start < 2; start++)
         {
             await using var server = await BackendServer.StartAsync(content.PublishedRoot, content.KeyFile + keySuffix);
-            Assert.Equal(Earlier, $"{JsonNode.Parse(server.SettingsJson)!["CLIENT_SECRET"]}");
+            Assert.Equal(Earlier, SecretOf(server));
             File.Delete(content.KeyFile + ".salt");
+        }
+
+        // Taken over, it is the root's: neither a key replaced onto another path nor a move loses it unseen.
+        var (newKey, moved) = (content.PublishedRoot + ".new.key", content.PublishedRoot + ".moved");
+        new Publisher(content.ContentFolder, content.PublishedRoot, newKey) { ReplacesKey = true }.Publish();
+        await using (var replaced = await BackendServer.StartAsync(content.PublishedRoot, newKey))
+            Assert.Equal(Earlier, SecretOf(replaced));
+
+        Directory.Move(content.PublishedRoot, moved);
+        await Assert.ThrowsAsync<InvalidDataException>(() => BackendServer.StartAsync(moved, newKey));
+    }
+
+    /// <summary>
+    /// The root has been served once, and is then moved, copied or damaged as people do: it is served with the secret that its
+    /// clients hold, or refused, or given a new secret where that was asked for.
+    /// </summary>
+    [Theory]
+    [InlineData("moved", "'{0}/moved' has been served with a client secret that is not at '{0}/moved.client-secret': copy it"
+        + " there from beside the folder that this one was moved or copied from, or delete '{0}/moved/.client-secret.sha256' to"
+        + " make a new one (every client then needs the new settings).")]
+    [InlineData("moved with its secret", "kept")]
+    [InlineData("copied beside it with its secret", "kept")]
+    [InlineData("copied beside it", "'{0}/copy' has been served with a client secret that is not at '{0}/copy.client-secret'")]
+    [InlineData("given another secret", "'{0}/published.client-secret' is not the client secret that '{0}/published' has been"
+        + " served with: copy that one there")]
+    [InlineData("given a damaged record", "'{0}/published/.client-secret.sha256' is damaged, so the client secret that"
+        + " '{0}/published' has been served with cannot be told: delete it, and serve takes '{0}/published.client-secret' as")]
+    [InlineData("given a damaged secret", "'{0}/published.client-secret' does not hold 32 lower-case hexadecimal digits: copy"
+        + " the deployment's client secret there, or delete it and '{0}/published/.client-secret.sha256' to make a new one")]
+    [InlineData("given a folder in the secret's place", "'{0}/published.client-secret' is a folder, where the client secret is"
+        + " kept: move it away.")]
+    [InlineData("given a folder in the record's place", "'{0}/published/.client-secret.sha256' is a folder, where the record of"
+        + " the client secret is kept: move it away.")]
+    [InlineData("served before there was a record", "kept")]
+    [InlineData("left with the secret beside the key alone", "kept")]
+    [InlineData("given a new secret on purpose", "new")]
+    public async Task A_served_root_knows_its_client_secret_wherever_it_goes(string change, string outcome)
+    {
+        using var content = new TestContent().Put("a", "Assets/a.bin", TestContent.Noise(10, 3));
+        content.Publish();
+        var folder = Path.GetDirectoryName(content.KeyFile)!;
+        var root = content.PublishedRoot;
+        var (secretFile, record) = (root + ".client-secret", Path.Combine(root, ".client-secret.sha256"));
+        string served;
+        await using (var first = await BackendServer.StartAsync(root, content.KeyFile))
+            served = SecretOf(first);
+
+        switch (change)
+        {
+            case "moved":
+                Directory.Move(root, root = Path.Combine(folder, "moved"));
+                break;
+            case "moved with its secret":
+                Directory.Move(root, Path.Combine(folder, "moved"));
+                File.Move(secretFile, Path.Combine(folder, "moved.client-secret"));
+                root = Path.Combine(folder, "moved");
+                break;
+            case "copied beside it with its secret":
+                CopyFolder(root, Path.Combine(folder, "copy"));
+                File.Copy(secretFile, Path.Combine(folder, "copy.client-secret"));
+                root = Path.Combine(folder, "copy");
+                break;
+            case "copied beside it":
+                CopyFolder(root, root = Path.Combine(folder, "copy"));
+                break;
+            case "given another secret":
+                File.WriteAllText(secretFile, new string('a', 32) + "\n");
+                break;
+            case "given a damaged record":
+                File.WriteAllText(record, "0123\n");
+                break;
+            case "given a damaged secret":
+                File.WriteAllText(secretFile, served.ToUpperInvariant() + "\n");
+                break;
+            case "given a folder in the secret's place":
+                File.Delete(secretFile);
+                Directory.CreateDirectory(secretFile);
+                break;
+            case "given a folder in the record's place":
+                File.Delete(record);
+                Directory.CreateDirectory(record);
+                break;
+            case "served before there was a record":
+                File.Delete(record);
+                break;
+            case "left with the secret beside the key alone":
+                File.Move(secretFile, content.KeyFile + ".salt");
+                break;
+            case "given a new secret on purpose":
+                File.Delete(secretFile);
+                File.Delete(record);
+                break;
+        }
+
+        var before = FolderSnapshot.Of(folder);
+        if (outcome is not ("kept" or "new"))
+        {
+            var refusal = await Assert.ThrowsAnyAsync<Exception>(() => BackendServer.StartAsync(root, content.KeyFile));
+            Assert.StartsWith(string.Format(outcome, folder), refusal.Message);
+            Assert.Equal(before, FolderSnapshot.Of(folder));
+            return;
+        }
+
+        await using var server = await BackendServer.StartAsync(root, content.KeyFile);
+        var secret = SecretOf(server);
+        Assert.Equal(outcome == "kept", secret == served);
+        Assert.Equal(secret, File.ReadAllText(root + ".client-secret").Trim());
+        Assert.Equal(
+            Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret))),
+            File.ReadAllText(Path.Combine(root, ".client-secret.sha256")).Trim());
+    }
+
+    [Fact]
+    public async Task The_clients_own_root_is_given_a_new_secret_where_its_own_has_gone()
+    {
+        var secretFile = _content.PublishedRoot + ".client-secret";
+        foreach (var change in (Action[])[() => File.Delete(secretFile), () => File.WriteAllText(secretFile, "damaged\n")])
+        {
+            change();
+            await using var server = await BackendServer.StartAsync(_content.PublishedRoot, _content.KeyFile, renewsLostSecret: true);
+            Assert.NotEqual($"{_settings["CLIENT_SECRET"]}", SecretOf(server));
+            Assert.Equal(SecretOf(server), File.ReadAllText(secretFile).Trim());
+        }
+    }
+
+    [Fact]
+    public async Task A_start_refused_for_its_port_leaves_the_secret_that_another_start_makes_meanwhile()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        using var content = new TestContent().Put("a", "Assets/a.bin", TestContent.Noise(10, 4));
+        content.Publish();
+        for (var round = 0; round < 20; round++)
+        {
+            var refused = BackendServer.StartAsync(content.PublishedRoot, content.KeyFile, ((IPEndPoint)taken.LocalEndpoint).Port);
+            var started = BackendServer.StartAsync(content.PublishedRoot, content.KeyFile);
+            await Assert.ThrowsAsync<IOException>(() => refused);
+            await using var server = await started;
+
+            Assert.Equal(SecretOf(server), File.ReadAllText(content.PublishedRoot + ".client-secret").Trim());
+            File.Delete(content.PublishedRoot + ".client-secret");
+            File.Delete(Path.Combine(content.PublishedRoot, ".client-secret.sha256"));
         }
     }
 
@@ -139,6 +285,7 @@ public sealed class ServerTests : IAsyncLifetime
     [Theory]
     [InlineData("/version/0.6/Android/content.key")]
     [InlineData("/.signer")]
+    [InlineData("/.client-secret.sha256")]
     [InlineData("/version/../../outside.bundle")]
     [InlineData("/version/%2e%2e/%2e%2e/outside.bundle")]
     [InlineData("/version/0.6/Android/..%2f..%2f..%2f..%2foutside.bundle")]
@@ -155,6 +302,62 @@ public sealed class ServerTests : IAsyncLifetime
         Assert.Equal("HTTP/1.1 404 Not Found", await new StreamReader(client.GetStream()).ReadLineAsync());
     }
 
+    /// <summary>
+    /// Each file is put into the package folder, named as published files are, as a link (to a path, relative to the package
+    /// folder), a hard link (to a file beside the root) or a pipe; or beside the root, below a link in the place of the platform's
+    /// folder. A version file is also asked for under the name that the version service reads.
+    /// </summary>
+    [Theory]
+    [InlineData("x.bundle", "-> ../../../../content.key")]
+    [InlineData("y.manifest", "-> ../../../../published.client-secret")]
+    [InlineData("pw.version", "-> /etc/passwd")]
+    [InlineData("Wendrel.leaky.version", "-> ../../../../content.key")]
+    [InlineData("inside.bundle", "-> BUNDLE")]
+    [InlineData("hard.bundle", "=> content.key")]
+    [InlineData("hard.manifest", "=> published.client-secret")]
+    [InlineData("Wendrel.hard.version", "=> published.client-secret")]
+    [InlineData("pipe.bundle", "pipe")]
+    [InlineData("outside.bundle", "in a folder link")]
+    public async Task No_link_and_no_secret_is_served_whatever_its_name(string name, string kind)
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Links, hard links and pipes are made here as Linux makes them.");
+        _content.Publish();
+        var folder = Path.GetDirectoryName(_content.KeyFile)!;
+        var path = Path.Combine(_content.PackageFolder, name);
+        var bundle = Path.GetFileName(Directory.GetFiles(_content.PackageFolder, "*.bundle").First());
+        switch (kind.Split(' ', 2))
+        {
+            case ["->", var target]:
+                File.CreateSymbolicLink(path, target.Replace("BUNDLE", bundle));
+                break;
+            case ["=>", var target]:
+                Assert.Equal(0, MakeHardLink(Path.Combine(folder, target), path));
+                break;
+            case ["pipe"]:
+                Assert.Equal(0, MakeFifo(path, 0x180));
+                break;
+            default:
+                Directory.CreateDirectory(Path.Combine(folder, "outside"));
+                File.Copy(Path.Combine(_content.PackageFolder, bundle), Path.Combine(folder, "outside", name));
+                Directory.CreateSymbolicLink(PublishedLayout.PackageFolder(_content.PublishedRoot, "Linked"), "../../../outside");
+                break;
+        }
+
+        var platform = kind == "in a folder link" ? "Linked" : PublishedLayout.Platform;
+        var address = $"{PublishedLayout.PackageFolder(_server.Address, platform).Replace('\\', '/')}/{name}";
+        var file = await _http.GetAsync(address).WaitAsync(Patience);
+        Assert.Equal(HttpStatusCode.NotFound, file.StatusCode);
+        if (name.Split('.') is ["Wendrel", var channel, "version"])
+        {
+            var version = await _http.GetAsync(
+                $"{_server.Address}{VersionQuery.Replace("official_global", channel)}{Signature}").WaitAsync(Patience);
+            Assert.Equal(HttpStatusCode.NotFound, version.StatusCode);
+        }
+
+        var published = await _http.GetAsync($"{TestContent.PackageAddress(_server.Address)}/{bundle}");
+        Assert.Equal(HttpStatusCode.OK, published.StatusCode);
+    }
+
     [Fact]
     public async Task A_faulty_server_can_stand_in_front_and_keeps_the_client_to_itself()
     {
@@ -165,5 +368,23 @@ public sealed class ServerTests : IAsyncLifetime
         Assert.Equal(front.Address, $"{channel["data"]![0]!["BASE_CDN"]}");
     }
 
+    private static string SecretOf(BackendServer server) => $"{JsonNode.Parse(server.SettingsJson)!["CLIENT_SECRET"]}";
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+
     private async Task<JsonNode> GetJsonAsync(string address) => JsonNode.Parse(await _http.GetStringAsync(address))!;
+
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int MakeHardLink(string existing, string path);
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
 }

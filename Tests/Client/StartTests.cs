@@ -29,7 +29,7 @@ public class StartTests
     }
 
     [Fact]
-    public async Task The_sample_is_signed_anew_when_its_key_has_gone()
+    public async Task The_sample_is_signed_anew_when_its_key_and_its_client_secret_have_gone()
     {
         using var data = new TempFolder();
         for (var start = 0; start < 2; start++)
@@ -40,6 +40,7 @@ public class StartTests
 
             // Without the download cache, the version has to come from the server, signed with the new key.
             File.Delete(Path.Combine(data.Path, "LocalBackend", "content.key"));
+            File.Delete(Path.Combine(data.Path, "LocalBackend", "published.client-secret"));
             Directory.Delete(Path.Combine(data.Path, "Packages"), recursive: true);
         }
     }
