@@ -5,14 +5,14 @@ using Qel.Packages;
 
 namespace Backend;
 
-/// <summary>The key pair that signs manifests, <c>FILE</c> and <c>FILE.pub</c>; made on first use, readable by its owner only.</summary>
+/// <summary>The key pair that signs manifests, <c>FILE</c> and <c>FILE.pub</c>, readable by its owner only.</summary>
 internal sealed class ContentKey(string keyFile)
 {
     /// <summary>The private key's file: the one given, or the one whose public key <c>FILE.pub</c> is.</summary>
     public string PrivateKeyFile => keyFile.EndsWith(".pub", StringComparison.Ordinal) ? keyFile[..^4] : keyFile;
 
-    /// <summary>The public key's file beside the private one.</summary>
-    public string PublicKeyFile => keyFile + ".pub";
+    /// <summary>The public key's file, beside the private one.</summary>
+    public string PublicKeyFile => PrivateKeyFile + ".pub";
 
     /// <summary>
     /// The file that <see cref="ReadPublicKeyPem"/> reads the public key from: the key given, private or public; else

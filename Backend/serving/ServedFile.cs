@@ -14,12 +14,6 @@ internal static class ServedFile
     private const int ReadOnly = 0;
     private const int NonBlocking = 0x800;
     private const int CloseOnExec = 0x80000;
-    private const int EmptyPath = 0x1000;
-    private const int TypeOnly = 1;
-    private const int StatusBytes = 256;
-    private const int ModeOffset = 28;
-    private const int TypeMask = 0xF000;
-    private const int RegularFile = 0x8000;
 
     /// <summary>Null for anything that is not to be served, and for nothing at all.</summary>
     /// <param name="relativePath">Of plain names, below the root.</param>
@@ -41,11 +35,9 @@ internal static class ServedFile
 
         var file = new SafeFileHandle(descriptor, ownsHandle: true);
         var opened = $"/proc/self/fd/{descriptor}";
-        var identity = FilePaths.IdentityOf(opened);
         if (new FileInfo(opened).LinkTarget is { } real
             && FilePaths.AreSame(real, path)
-            && IsRegularFile(file)
-            && identity is not null
+            && FilePaths.StatusOf(file) is { IsRegularFile: true, Identity: var identity }
             && !secretFiles.Any(secret => FilePaths.IdentityOf(secret) == identity))
         {
             return file;
@@ -55,18 +47,6 @@ internal static class ServedFile
         return null;
     }
 
-    private static bool IsRegularFile(SafeFileHandle file)
-    {
-        // The layout of struct statx is the same on every architecture, unlike struct stat's.
-        var status = new byte[StatusBytes];
-        return GetStatus(file, "", EmptyPath, TypeOnly, status) == 0
-            && (MemoryMarshal.Read<ushort>(status.AsSpan(ModeOffset)) & TypeMask) == RegularFile;
-    }
-
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int OpenFile([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int GetStatus(
-        SafeFileHandle file, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mask, byte[] status);
 }

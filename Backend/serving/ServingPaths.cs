@@ -65,7 +65,7 @@ internal static class ServingPaths
                 + $" '{Path.Combine(settingsFile, "my.json")}'.");
         }
 
-        var key = new ContentKey(new ContentKey(keyFile).PrivateKeyFile);
+        var key = new ContentKey(keyFile);
         (string File, string What)[] secrets =
             [(key.PrivateKeyFile, "key"), (key.PublicKeyFile, "public key"), (ClientSecret.FileOf(root), "client secret")];
         if (secrets.FirstOrDefault(secret => secret.File == settingsFile).What is { } what)

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Qel.Engine;
 
@@ -10,6 +11,17 @@ public static partial class FilePaths
 {
     /// <summary>More links than this on one path are a loop.</summary>
     private const int MaxLinks = 40;
+
+    // What statx is asked for and where it answers: the file's type and mode, its inode number and its device.
+    private const int CurrentFolder = -100;
+    private const int EmptyPath = 0x1000;
+    private const int BasicStatus = 0x7FF;
+    private const int StatusBytes = 256;
+    private const int ModeOffset = 28;
+    private const int InodeOffset = 32;
+    private const int DeviceOffset = 136;
+    private const int TypeMask = 0xF000;
+    private const int RegularFile = 0x8000;
 
     /// <summary>How the file system compares names.</summary>
     public static StringComparison Comparison { get; } =
@@ -83,25 +95,36 @@ public static partial class FilePaths
     /// What the file is, whatever path leads to it: its device and its number on the device, which every hard link and every
     /// symbolic link to it share. Null where there is no file, or the system does not tell.
     /// </summary>
-    public static FileIdentity? IdentityOf(string path)
+    public static FileIdentity? IdentityOf(string path) => StatusOf(CurrentFolder, path, flags: 0)?.Identity;
+
+    /// <summary>What an open file is, and whether it is a regular file; null where the system does not tell.</summary>
+    public static FileStatus? StatusOf(SafeFileHandle file) => StatusOf((int)file.DangerousGetHandle(), "", EmptyPath);
+
+    private static FileStatus? StatusOf(int folder, string path, int flags)
     {
         if (!OperatingSystem.IsLinux())
             return null;
 
-        // The 64-bit Linux layouts of struct stat all begin with the device and the inode number, eight bytes each.
-        Span<byte> status = stackalloc byte[256];
-        if (Stat(path, ref MemoryMarshal.GetReference(status)) != 0)
+        // The layout of struct statx is the same on every architecture, unlike struct stat's.
+        Span<byte> status = stackalloc byte[StatusBytes];
+        if (Statx(folder, path, flags, BasicStatus, ref MemoryMarshal.GetReference(status)) != 0)
             return null;
 
-        return new(MemoryMarshal.Read<ulong>(status), MemoryMarshal.Read<ulong>(status[8..]));
+        var mode = MemoryMarshal.Read<ushort>(status[ModeOffset..]);
+        var (major, minor) = (MemoryMarshal.Read<uint>(status[DeviceOffset..]), MemoryMarshal.Read<uint>(status[(DeviceOffset + 4)..]));
+        var device = ((ulong)major << 32) | minor;
+        return new(new(device, MemoryMarshal.Read<ulong>(status[InodeOffset..])), (mode & TypeMask) == RegularFile);
     }
 
     private static string[] Names(string relative) =>
         relative.Split([Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar], StringSplitOptions.RemoveEmptyEntries);
 
-    [LibraryImport("libc", EntryPoint = "stat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int Stat(string path, ref byte status);
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Statx(int folder, string path, int flags, int mask, ref byte status);
 }
 
 /// <summary>A file's device and inode number.</summary>
 public readonly record struct FileIdentity(ulong Device, ulong Inode);
+
+/// <summary>What an open file is.</summary>
+public readonly record struct FileStatus(FileIdentity Identity, bool IsRegularFile);
