@@ -96,13 +96,14 @@ internal static class Program
                 exitCode = loop.Run();
         }
 
-        end.EndLoop();
         end.Give("the client has been closed, by its window or by Application.Quit");
+        exitCode = end.ExitCode ?? (player is { HasGameplayStarted: false } ? GameplayNotStarted : exitCode);
+        end.EndLoop(exitCode);
 
         if (options.ScreenshotFile is { } file)
             SaveScreenshot(loop.Capture()!, file);
 
-        return end.ExitCode ?? (player is { HasGameplayStarted: false } ? GameplayNotStarted : exitCode);
+        return exitCode;
     }
 
     /// <summary>Two clients on one folder would overwrite each other's settings and preferences.</summary>

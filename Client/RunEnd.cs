@@ -38,6 +38,7 @@ internal sealed class RunEnd
     private bool _isStopAsked;
     private Phase _phase;
     private SynchronizationContext? _loopThread;
+    private ForcedExit? _shutDownLimit;
     private int? _endingExitCode;
 
     private RunEnd()
@@ -109,10 +110,20 @@ internal sealed class RunEnd
         }
     }
 
-    public void EndLoop()
+    /// <summary>
+    /// Once the run's reason and exit code are known: from here the shut-down has <see cref="PatienceSeconds"/> to reach
+    /// <see cref="Exit"/>, so that a gameplay's handler of <see cref="Application.Quitting"/> that never returns cannot hold
+    /// the client.
+    /// </summary>
+    /// <param name="exitCode">The run's, which an end without the shut-down gives as well.</param>
+    public void EndLoop(int exitCode)
     {
         lock (_lock)
+        {
             (_loopThread, _phase) = (null, Phase.ShuttingDown);
+            var stuck = $"{_reason}, and in {PatienceSeconds} seconds its shut-down has not ended";
+            _shutDownLimit = ForceAt(TimeSpan.FromSeconds(PatienceSeconds), () => stuck, exitCode);
+        }
     }
 
     /// <summary>
@@ -136,6 +147,9 @@ internal sealed class RunEnd
             hasBegun = _endingExitCode is not null;
             _endingExitCode ??= exitCode;
             lastLine = _isUnattended is true && _reason is { } reason ? EndingLine(reason) : null;
+
+            // The exit handlers have a patience of their own.
+            _shutDownLimit?.Dispose();
         }
 
         if (hasBegun)

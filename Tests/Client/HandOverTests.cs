@@ -91,6 +91,7 @@ public class HandOverTests
     [InlineData(false, Leftover.BusyThread, "the run was still waiting for the gameplay to take over, which it does by")]
     [InlineData(false, Leftover.ConsoleHolder, "the run was still waiting for the gameplay to take over, which it does by")]
     [InlineData(false, Leftover.BlockingExitHandler, "the run was still waiting for the gameplay to take over, which it does by")]
+    [InlineData(false, Leftover.BlockingQuitHandler, "the run was still waiting for the gameplay to take over, which it does by")]
     public async Task A_gameplay_cannot_hold_an_unattended_run_past_its_time_limit(bool isStuck, Leftover leftover, string why)
     {
         await using var deployment = new TestDeployment();

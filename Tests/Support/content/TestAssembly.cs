@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
+using Qel.Engine;
 
 namespace Qel.Testing;
 
@@ -34,6 +35,9 @@ public static class TestAssembly
 
         /// <summary>A handler of <see cref="AppDomain.ProcessExit"/> that never returns.</summary>
         BlockingExitHandler,
+
+        /// <summary>A handler of <see cref="Application.Quitting"/> that never returns: the shut-down never ends.</summary>
+        BlockingQuitHandler,
     }
 
     /// <summary>Its type <c>GameApp</c> passes calls on to these static methods. Without any it has no type.</summary>
@@ -65,7 +69,8 @@ public static class TestAssembly
 
     /// <summary>
     /// Its type <c>GameApp</c> has the two entry methods, and they do nothing but print <see cref="IdleLine"/>: a gameplay that
-    /// starts and never takes over. It needs none of the tests' code, so a client in a process of its own can run it.
+    /// starts and never takes over. It needs none of the tests' code, so a client in a process of its own can run it; only
+    /// <see cref="Leftover.BlockingQuitHandler"/> needs the engine, which the client holds.
     /// </summary>
     /// <param name="leftover">Left behind once the line has been printed.</param>
     public static byte[] BuildIdle(string name, Leftover leftover = Leftover.None)
@@ -101,6 +106,16 @@ public static class TestAssembly
                     code.Emit(OpCodes.Ldftn, block);
                     code.Emit(OpCodes.Newobj, typeof(EventHandler).GetConstructor([typeof(object), typeof(nint)])!);
                     code.EmitCall(OpCodes.Callvirt, typeof(AppDomain).GetEvent(nameof(AppDomain.ProcessExit))!.AddMethod!, null);
+                    break;
+                case Leftover.BlockingQuitHandler:
+                    var stall = gameApp.DefineMethod("StallQuitting", Static, typeof(void), []);
+                    var stallCode = stall.GetILGenerator();
+                    EmitSleep(stallCode, Timeout.Infinite);
+                    stallCode.Emit(OpCodes.Ret);
+                    code.Emit(OpCodes.Ldnull);
+                    code.Emit(OpCodes.Ldftn, stall);
+                    code.Emit(OpCodes.Newobj, typeof(Action).GetConstructor([typeof(object), typeof(nint)])!);
+                    code.EmitCall(OpCodes.Call, typeof(Application).GetEvent(nameof(Application.Quitting))!.AddMethod!, null);
                     break;
             }
 
