@@ -24,6 +24,9 @@ internal sealed class RunEnd
     // a process that the signal has killed.
     private const int EndedBySignal = 128;
 
+    // An exception that nothing caught gives what the runtime's own abort would: 128 and SIGABRT's number.
+    private const int EndedByFailure = 134;
+
     // How long a forced end waits for a write that has begun, which a stream that its reader has stopped reading can hold.
     private static readonly TimeSpan WritePatience = TimeSpan.FromSeconds(1);
 
@@ -74,12 +77,19 @@ internal sealed class RunEnd
         }
     }
 
-    /// <summary>Takes SIGINT and SIGTERM over. To be called first thing: until then they end the process by default.</summary>
+    /// <summary>
+    /// Takes SIGINT and SIGTERM over, and every other way that the process can end: an exit that the gameplay calls itself,
+    /// and an exception that nothing caught. To be called first thing: until then signals end the process by default.
+    /// </summary>
     public static RunEnd Begin()
     {
         var end = new RunEnd();
         end._signalHandlers.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, end.OnSignal));
         end._signalHandlers.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, end.OnSignal));
+
+        // Before any of the gameplay's: the handlers of an exit run in the order that they were added.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => end.OnExitFromElsewhere();
+        AppDomain.CurrentDomain.UnhandledException += (_, failure) => end.OnUncaught(failure.ExceptionObject);
         return end;
     }
 
@@ -233,6 +243,36 @@ internal sealed class RunEnd
             Phase.Looping => $"{stuck} the gameplay has not given the main thread back",
             _ => $"{stuck} the client has not finished starting",
         }, exitCode);
+    }
+
+    /// <summary>
+    /// An exit that this did not begin, such as one that the gameplay calls itself, keeps its exit code, and gets the last line
+    /// and the patience of an end in good order; the exit handlers after this one run meanwhile.
+    /// </summary>
+    private void OnExitFromElsewhere()
+    {
+        var exitCode = Environment.ExitCode;
+        string? lastLine;
+        lock (_lock)
+        {
+            if (_endingExitCode is not null)
+                return;
+
+            _endingExitCode = exitCode;
+            _shutDownLimit?.Dispose();
+            GiveHeld($"the gameplay has ended the process, with exit code {exitCode}");
+            lastLine = _isUnattended is true ? EndingLine(_reason!) : null;
+        }
+
+        EndAtOnceIn(TimeSpan.FromSeconds(PatienceSeconds), exitCode);
+        WriteLastLine(lastLine);
+    }
+
+    /// <summary>The runtime would abort with its own report, after the last line; the log says what failed, before it.</summary>
+    private void OnUncaught(object exception)
+    {
+        EngineLog.Error($"Nothing caught this exception, and it ends the client: {exception}");
+        Force(() => "an exception that nothing caught has ended the client", EndedByFailure);
     }
 
     private bool GiveHeld(string reason)

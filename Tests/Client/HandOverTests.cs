@@ -113,4 +113,27 @@ public class HandOverTests
             return;
         }
     }
+
+    /// <summary>
+    /// An end that the client did not begin is still its own: the last line comes, nothing after it, and the process ends with
+    /// the code that the end calls for.
+    /// </summary>
+    [Theory]
+    [InlineData(Leftover.ExitingThread, TestAssembly.ExitCodeOfItsOwn, "the gameplay has ended the process, with exit code 42.")]
+    [InlineData(Leftover.FailingThread, 134, "an exception that nothing caught has ended the client.")]
+    public async Task A_gameplay_that_ends_the_process_itself_gets_the_last_line_of_the_run(
+        Leftover leftover, int exitCode, string why)
+    {
+        await using var deployment = new TestDeployment();
+        deployment.Put(MainAssembly, TestAssembly.BuildIdle("Idle", leftover));
+        deployment.Publish();
+
+        using var client = deployment.Start("--time-limit 60");
+        var exited = await client.ExitAsync(TimeSpan.FromSeconds(40));
+
+        Assert.True(exited == exitCode, $"The client ended with {exited}:\n{client.Output}");
+        Assert.Equal($"[unattended] Ending: {why}", client.Lines[^1]);
+        if (leftover == Leftover.FailingThread)
+            Assert.Contains(client.Lines, line => line.Contains(TestAssembly.FailureMessage, StringComparison.Ordinal));
+    }
 }

@@ -38,7 +38,19 @@ public static class TestAssembly
 
         /// <summary>A handler of <see cref="Application.Quitting"/> that never returns: the shut-down never ends.</summary>
         BlockingQuitHandler,
+
+        /// <summary>A thread that ends the process itself, with <see cref="ExitCodeOfItsOwn"/>.</summary>
+        ExitingThread,
+
+        /// <summary>A thread that throws an exception, which nothing catches.</summary>
+        FailingThread,
     }
+
+    /// <summary>What a gameplay's <see cref="Leftover.ExitingThread"/> ends the process with.</summary>
+    public const int ExitCodeOfItsOwn = 42;
+
+    /// <summary>The message of the exception that a gameplay's <see cref="Leftover.FailingThread"/> throws.</summary>
+    public const string FailureMessage = "The gameplay's own thread has failed.";
 
     /// <summary>Its type <c>GameApp</c> passes calls on to these static methods. Without any it has no type.</summary>
     public static byte[] Build(string name, params MethodInfo[] targets) => Build(name, "GameApp", targets);
@@ -116,6 +128,24 @@ public static class TestAssembly
                     code.Emit(OpCodes.Ldftn, stall);
                     code.Emit(OpCodes.Newobj, typeof(Action).GetConstructor([typeof(object), typeof(nint)])!);
                     code.EmitCall(OpCodes.Call, typeof(Application).GetEvent(nameof(Application.Quitting))!.AddMethod!, null);
+                    break;
+                case Leftover.ExitingThread:
+                    var exit = gameApp.DefineMethod("Exit", Static, typeof(void), []);
+                    var exitCode = exit.GetILGenerator();
+                    EmitSleep(exitCode, 100);
+                    exitCode.Emit(OpCodes.Ldc_I4, ExitCodeOfItsOwn);
+                    exitCode.EmitCall(OpCodes.Call, typeof(Environment).GetMethod(nameof(Environment.Exit))!, null);
+                    exitCode.Emit(OpCodes.Ret);
+                    EmitStartThread(code, exit, isBackground: false);
+                    break;
+                case Leftover.FailingThread:
+                    var fail = gameApp.DefineMethod("Fail", Static, typeof(void), []);
+                    var failCode = fail.GetILGenerator();
+                    EmitSleep(failCode, 100);
+                    failCode.Emit(OpCodes.Ldstr, FailureMessage);
+                    failCode.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+                    failCode.Emit(OpCodes.Throw);
+                    EmitStartThread(code, fail, isBackground: true);
                     break;
             }
 
