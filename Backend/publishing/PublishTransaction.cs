@@ -313,6 +313,9 @@ internal sealed partial class PublishTransaction
     private void TakeLock(bool waits)
     {
         var path = Path.Combine(_output, LockName);
+        if (Directory.Exists(path))
+            throw new PublishFailure($"'{path}' is a folder, where publish keeps the lock of the folder: take it away", null);
+
         for (var waited = TimeSpan.Zero; ; waited += PollInterval)
         {
             try
@@ -359,6 +362,9 @@ internal sealed partial class PublishTransaction
     private void TakeBackLeftovers()
     {
         DeleteEarlierDrafts();
+        if (File.Exists(Staging))
+            throw new PublishFailure($"'{Staging}' is a file, where publish keeps a folder of its own: take it away", null);
+
         if (new DirectoryInfo(Staging) is not { Exists: true } staging)
             return;
 

@@ -149,6 +149,27 @@ public sealed class PublishTransactionTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(_content.PublishedRoot), file => Path.GetFileName(file).StartsWith(".publish"));
     }
 
+    [Theory]
+    [InlineData(".publishing", false, "is a file, where publish keeps a folder of its own: take it away")]
+    [InlineData(".publish.lock", true, "is a folder, where publish keeps the lock of the folder: take it away")]
+    public void Something_else_in_the_place_of_the_staging_folder_or_the_lock_is_named_as_it_is(
+        string name, bool isFolder, string refusal)
+    {
+        _content.Publish();
+        _content.Put("b", "Assets/b.txt", "bee");
+        var path = Path.Combine(_content.PublishedRoot, name);
+        if (isFolder)
+            Directory.CreateDirectory(path);
+        else
+            File.WriteAllText(path, "");
+
+        var before = FolderSnapshot.Of(Folder);
+        var message = Assert.Throws<PublishFailure>(_content.Publish).Message;
+
+        Assert.Equal($"'{path}' {refusal}; the published folder is as it was.", message);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
     [Fact]
     public void The_drafts_that_a_killed_publish_of_an_earlier_release_left_are_taken_away_and_nothing_else()
     {
