@@ -25,7 +25,7 @@ internal sealed class ContentKey(string keyFile)
     /// <exception cref="InvalidDataException">The file is not a private key.</exception>
     public ECDsa LoadPrivateKey()
     {
-        RefuseFolder();
+        RefuseWhatIsNoKeyFile();
         var key = ImportPrivate(ReadOrMake(keyFile, () =>
         {
             using var made = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -43,7 +43,7 @@ internal sealed class ContentKey(string keyFile)
     /// <exception cref="InvalidDataException">The file is not a private key.</exception>
     public ECDsa? ReadPrivateKey()
     {
-        RefuseFolder();
+        RefuseWhatIsNoKeyFile();
         return File.Exists(keyFile) ? ImportPrivate(Read(keyFile)) : null;
     }
 
@@ -64,7 +64,7 @@ internal sealed class ContentKey(string keyFile)
     /// <exception cref="InvalidDataException">A file is not a P-256 key.</exception>
     public string? ReadPublicKeyPem()
     {
-        RefuseFolder();
+        RefuseWhatIsNoKeyFile();
         var path = PublicKeySource;
         if (!File.Exists(path))
             return null;
@@ -80,12 +80,19 @@ internal sealed class ContentKey(string keyFile)
 
     internal static string Read(string path) => File.ReadAllText(path).Trim();
 
-    private void RefuseFolder()
+    /// <summary>The system takes a link that leads nowhere for a file that is there, until it is read.</summary>
+    private void RefuseWhatIsNoKeyFile()
     {
         if (Directory.Exists(keyFile))
         {
             throw new IOException(
                 $"'{keyFile}' is a folder, and a key file is wanted, such as '{Path.Combine(keyFile, "content.key")}'.");
+        }
+
+        if (new FileInfo(keyFile) is { LinkTarget: { } target } link
+            && link.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true })
+        {
+            throw new IOException($"'{keyFile}' is a link to '{target}', which is not there: give the key file itself.");
         }
     }
 

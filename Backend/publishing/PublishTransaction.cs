@@ -2,7 +2,9 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
 using Qel.Engine;
+using Qel.Packages;
 
 namespace Backend;
 
@@ -18,7 +20,12 @@ internal sealed partial class PublishTransaction
     private const string StagingName = ".publishing";
     private const string JournalName = "journal";
     private const string LockName = ".publish.lock";
+    private const string DraftExtension = ".tmp";
     private const string LeftForNext = "what it wrote could not all be taken back: the next publish takes it back.";
+
+    /// <summary>EOPNOTSUPP and EPERM: what a file system without hard links answers.</summary>
+    private const int Unsupported = 95;
+    private const int NotPermitted = 1;
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
@@ -127,12 +134,42 @@ internal sealed partial class PublishTransaction
                 if (move.Bytes is { } key)
                     WriteNew(move.Staged, key, ownerOnly: true);
 
-                // A key that another process made meanwhile stays, and this publish, signed with another, fails.
-                File.Move(move.Staged, move.Target, overwrite: !move.IsPrivateKey);
+                if (move.IsPrivateKey)
+                    MoveAsNew(move.Staged, move.Target);
+                else
+                    File.Move(move.Staged, move.Target, overwrite: true);
             });
         }
 
         _isCommitted = true;
+    }
+
+    /// <summary>
+    /// Moves a file to a place where there is none, in one step: a key that another process made there meanwhile, even while
+    /// this one moves, stays, and the move fails. A move that checks first and renames then would write over it.
+    /// </summary>
+    /// <exception cref="IOException">Something is there already (HResult 17), or the move fails.</exception>
+    internal static void MoveAsNew(string source, string target)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            File.Move(source, target, overwrite: false);
+            return;
+        }
+
+        // A hard link is made only where there is nothing; the staged name is then let go.
+        if (Link(source, target) != 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            if (error is not (Unsupported or NotPermitted))
+                throw new IOException(Marshal.GetPInvokeErrorMessage(error), error);
+
+            // A file system without hard links.
+            File.Move(source, target, overwrite: false);
+            return;
+        }
+
+        File.Delete(source);
     }
 
     /// <summary>
@@ -276,6 +313,9 @@ internal sealed partial class PublishTransaction
     private void TakeLock(bool waits)
     {
         var path = Path.Combine(_output, LockName);
+        if (Directory.Exists(path))
+            throw new PublishFailure($"'{path}' is a folder, where publish keeps the lock of the folder: take it away", null);
+
         for (var waited = TimeSpan.Zero; ; waited += PollInterval)
         {
             try
@@ -321,6 +361,10 @@ internal sealed partial class PublishTransaction
     /// <summary>What a publish that was killed left: taken back unless its version file was moved into place.</summary>
     private void TakeBackLeftovers()
     {
+        DeleteEarlierDrafts();
+        if (File.Exists(Staging))
+            throw new PublishFailure($"'{Staging}' is a file, where publish keeps a folder of its own: take it away", null);
+
         if (new DirectoryInfo(Staging) is not { Exists: true } staging)
             return;
 
@@ -345,6 +389,42 @@ internal sealed partial class PublishTransaction
             throw new PublishFailure($"An earlier publish into '{_output}' was cut short", null, LeftForNext);
     }
 
+    /// <summary>
+    /// A publish of an earlier release wrote each file beside its place, as <c>NAME.RANDOM.tmp</c>, and renamed it; one that
+    /// was killed left the draft, which no client reads. Only drafts of the files that it wrote, in the folders that it wrote
+    /// them to, are taken away; a folder that is a link is not looked into.
+    /// </summary>
+    private void DeleteEarlierDrafts()
+    {
+        var top = new DirectoryInfo(Path.Combine(_output, PublishedLayout.TopFolderName));
+        var packageFolders = top is { Exists: true, LinkTarget: null }
+            ? top.EnumerateDirectories().Where(IsFolder).SelectMany(version => version.EnumerateDirectories()).Where(IsFolder)
+            : [];
+        List<string> drafts = [.. Drafts(new DirectoryInfo(_output), name => name is ".signer" or ".published")];
+        foreach (var folder in packageFolders)
+        {
+            drafts.AddRange(Drafts(folder, name =>
+                Path.GetExtension(name) is PackageFiles.BundleExtension or PackageFiles.ManifestExtension
+                    or PackageFiles.VersionExtension));
+        }
+
+        foreach (var draft in drafts)
+            Run(draft, isFolder: false, () => File.Delete(draft));
+
+        static bool IsFolder(DirectoryInfo folder) => folder.LinkTarget is null;
+
+        static IEnumerable<string> Drafts(DirectoryInfo folder, Func<string, bool> isWritten) =>
+            folder.EnumerateFiles($"*{DraftExtension}")
+                .Where(file => file.LinkTarget is null
+                    && EarlierDraft().Match(file.Name) is { Success: true } draft
+                    && isWritten(draft.Groups[1].Value))
+                .Select(file => file.FullName);
+    }
+
+    /// <summary>The name of a file that a publish of an earlier release drafted, and the name of the file that it was for.</summary>
+    [GeneratedRegex(@"\A(.+)\.[a-z0-9]{8}\.[a-z0-9]{3}\.tmp\z")]
+    private static partial Regex EarlierDraft();
+
     /// <summary>Puts back what the moves replaced and removes what they made, last move first.</summary>
     private bool TakeBack(Journal? journal)
     {
@@ -353,19 +433,16 @@ internal sealed partial class PublishTransaction
         {
             try
             {
-                if (File.Exists(move.Staged))
-                {
-                    if (IsOwn(move.Staged))
-                        File.Delete(move.Staged);
-                }
-                else if (move.Backup is { } backup && IsOwn(backup) && File.Exists(backup))
-                {
+                // A key is linked into place before its staged name goes, so the target is judged by its hash either way: no
+                // other file has the hash of one that this publish made, and a file without a backup was not there before.
+                var isMoved = !File.Exists(move.Staged);
+                if (!isMoved && IsOwn(move.Staged))
+                    File.Delete(move.Staged);
+
+                if (isMoved && move.Backup is { } backup && IsOwn(backup) && File.Exists(backup))
                     File.Move(backup, move.Target, overwrite: true);
-                }
                 else if (move.Backup is null && HashOf(move.Target) == move.Sha256)
-                {
                     File.Delete(move.Target);
-                }
             }
             catch (Exception exception) when (exception.IsFileError())
             {
@@ -416,6 +493,10 @@ internal sealed partial class PublishTransaction
             return false;
         }
     }
+
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link(
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string made);
 
     private sealed record Move(string Target, string Staged, string? Backup, string Sha256, byte[]? Bytes)
     {

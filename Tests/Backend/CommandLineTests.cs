@@ -100,7 +100,8 @@ public sealed class CommandLineTests : IDisposable
     /// The folder holds content, its key and published version, "other.key", which signed nothing, "stale.key", a copy of the
     /// key beside the public key of the other, "damaged.pub", a key of a curve that there is none of, and three more content
     /// folders: "bare" without bundles.json, "dangling" with a link to a file that is not there, and "leaky" with a link to
-    /// the key; and "moved", the published folder as it is when it has been served and moved without its client secret.
+    /// the key; "gone.key", a link to a key that is not there; and "moved", the published folder as it is when it has been
+    /// served and moved without its client secret.
     /// </summary>
     [Theory]
     [InlineData(2, "Option '--out' is required.", "publish", "--content", "content", "--key", "content.key")]
@@ -215,6 +216,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "'{0}/looped/Assets/pub' leads into the folder to publish to, '{0}/looped/published', so each"
         + " version would bundle the ones before: take the link out of the content.",
         "publish", "--content", "looped", "--out", "looped/published", "--key", "content.key")]
+    [InlineData(1, "'{0}/gone.key' is a link to 'nowhere/content.key', which is not there: give the key file itself.",
+        "publish", "--content", "content", "--out", "new", "--key", "gone.key")]
+    [InlineData(1, "'{0}/gone.key' is a link to 'nowhere/content.key', which is not there: give the key file itself.",
+        "serve", "--root", "published", "--key", "gone.key")]
     [InlineData(1, "\"resourceVersion\"", "publish", "--content", "surrogate", "--out", "new", "--key", "new.key")]
     public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
     {
@@ -242,6 +247,7 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(Folder, "leaky/Assets/Version.json"), versionFile);
         File.WriteAllText(Path.Combine(Folder, "leaky/bundles.json"), BundlesOfAssets);
         File.CreateSymbolicLink(Path.Combine(Folder, "leaky/Assets/key.bytes"), "../../content.key");
+        File.CreateSymbolicLink(Path.Combine(Folder, "gone.key"), "nowhere/content.key");
         Directory.CreateDirectory(Path.Combine(Folder, "blocked"));
         File.WriteAllText(Path.Combine(Folder, "blocked/version"), "");
 

@@ -149,6 +149,98 @@ public sealed class PublishTransactionTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(_content.PublishedRoot), file => Path.GetFileName(file).StartsWith(".publish"));
     }
 
+    [Theory]
+    [InlineData(".publishing", false, "is a file, where publish keeps a folder of its own: take it away")]
+    [InlineData(".publish.lock", true, "is a folder, where publish keeps the lock of the folder: take it away")]
+    public void Something_else_in_the_place_of_the_staging_folder_or_the_lock_is_named_as_it_is(
+        string name, bool isFolder, string refusal)
+    {
+        _content.Publish();
+        _content.Put("b", "Assets/b.txt", "bee");
+        var path = Path.Combine(_content.PublishedRoot, name);
+        if (isFolder)
+            Directory.CreateDirectory(path);
+        else
+            File.WriteAllText(path, "");
+
+        var before = FolderSnapshot.Of(Folder);
+        var message = Assert.Throws<PublishFailure>(_content.Publish).Message;
+
+        Assert.Equal($"'{path}' {refusal}; the published folder is as it was.", message);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    [Fact]
+    public void The_drafts_that_a_killed_publish_of_an_earlier_release_left_are_taken_away_and_nothing_else()
+    {
+        _content.Publish();
+        var root = _content.PublishedRoot;
+        var package = _content.PackageFolder;
+        var otherRelease = Path.Combine(root, "version", "0.1", "Android");
+        string[] drafts =
+        [
+            Path.Combine(package, $"{new string('a', 64)}.bundle.yzjc24yf.d02.tmp"),
+            Path.Combine(package, "Wendrel.0123456789abcdef.manifest.q1w2e3r4.t5y.tmp"),
+            Path.Combine(package, "Wendrel.official_global.version.abcdefgh.ijk.tmp"),
+            Path.Combine(otherRelease, "b.bundle.abcdefgh.ijk.tmp"),
+            Path.Combine(root, ".signer.abcdefgh.ij1.tmp"),
+            Path.Combine(root, ".published.abcdefgh.ijk.tmp"),
+        ];
+        string[] others =
+        [
+            Path.Combine(package, "notes.tmp"), Path.Combine(package, "a.bundle.ABCDEFGH.ijk.tmp"),
+            Path.Combine(package, "a.bundle.abcdefgh.tmp"), Path.Combine(package, "a.txt.abcdefgh.ijk.tmp"),
+            Path.Combine(root, "a.bundle.abcdefgh.ijk.tmp"), Path.Combine(root, "version", "a.bundle.abcdefgh.ijk.tmp"),
+        ];
+        Directory.CreateDirectory(otherRelease);
+        foreach (var file in (string[])[.. drafts, .. others])
+            File.WriteAllText(file, "x");
+
+        _content.Publish();
+
+        Assert.All(drafts, draft => Assert.False(File.Exists(draft), draft));
+        Assert.All(others, other => Assert.True(File.Exists(other), other));
+    }
+
+    [Fact]
+    public void Of_two_keys_moved_to_one_place_at_once_the_first_stays_and_the_other_move_fails()
+    {
+        var target = Path.Combine(Folder, "new.key");
+        for (var round = 0; round < 2000; round++)
+        {
+            File.Delete(target);
+            string[] staged = [Path.Combine(Folder, $".a{round}.partial"), Path.Combine(Folder, $".b{round}.partial")];
+            foreach (var file in staged)
+                File.WriteAllText(file, file);
+
+            using var start = new Barrier(2);
+            var moved = new bool[2];
+            Thread[] movers =
+            [
+                .. staged.Select((file, index) => new Thread(() =>
+                {
+                    start.SignalAndWait();
+                    try
+                    {
+                        PublishTransaction.MoveAsNew(file, target);
+                        moved[index] = true;
+                    }
+                    catch (IOException exception)
+                    {
+                        Assert.Equal(17, exception.HResult);
+                    }
+                })),
+            ];
+            Array.ForEach(movers, mover => mover.Start());
+            Array.ForEach(movers, mover => mover.Join());
+
+            Assert.Single(moved, isMoved => isMoved);
+            Assert.Equal(staged[Array.IndexOf(moved, true)], File.ReadAllText(target));
+            Assert.False(File.Exists(staged[Array.IndexOf(moved, true)]));
+            File.Delete(staged[Array.IndexOf(moved, false)]);
+        }
+    }
+
     private static bool Matches(string at, string step) =>
         step.Split('*') is [var start, var end] ? at.StartsWith(start) && at.EndsWith(end) : at == step;
 
