@@ -62,7 +62,7 @@ internal static class Program
         command.SetAction(options =>
         {
             // The publisher stays one for any content, and is told to check what the client needs.
-            var keyFile = Path.GetFullPath(options.GetValue(key)!);
+            var keyFile = options.GetValue(key)!;
             var publisher = new Publisher(options.GetValue(content)!, options.GetValue(output)!, keyFile)
             {
                 ReplacesKey = options.GetValue(replaceKey),
@@ -97,8 +97,7 @@ internal static class Program
         var command = new Command("serve", "Serves the web services and the published files.") { root, key, port, settings };
         command.SetAction(async (options, stop) =>
         {
-            var (rootFolder, keyFile) = (Path.GetFullPath(options.GetValue(root)!), Path.GetFullPath(options.GetValue(key)!));
-            var settingsFile = options.GetValue(settings) is { } path ? Path.GetFullPath(path) : null;
+            var (rootFolder, keyFile, settingsFile) = (options.GetValue(root)!, options.GetValue(key)!, options.GetValue(settings));
             ServingPaths.RefuseWhatNoClientAccepts(rootFolder, keyFile);
             if (settingsFile is not null)
                 ServingPaths.RefuseSettingsFile(settingsFile, rootFolder, keyFile);
@@ -125,7 +124,13 @@ internal static class Program
 
     private static Option<string> PathOption(string name, string helpName, string description, bool required = true)
     {
-        var option = new Option<string>(name) { HelpName = helpName, Description = description, Required = required };
+        var option = new Option<string>(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            Required = required,
+            CustomParser = FullPathOf,
+        };
         option.Validators.Add(result =>
         {
             if (result.Tokens is [{ Value: "" }])
@@ -134,6 +139,26 @@ internal static class Program
                 result.AddError($"Option '{name}' needs a {helpName}.");
         });
         return option;
+    }
+
+    /// <summary>
+    /// Every path is taken as the system takes it, once, here: a <c>..</c> after a link leads where the system would lead, so
+    /// that what is checked is what is written.
+    /// </summary>
+    private static string? FullPathOf(ArgumentResult result)
+    {
+        if (result.Tokens is not [{ Value: { Length: > 0 } text }] || text.StartsWith("--", StringComparison.Ordinal))
+            return result.Tokens.FirstOrDefault()?.Value;
+
+        try
+        {
+            return FilePaths.FullPath(text);
+        }
+        catch (IOException exception)
+        {
+            result.AddError(exception.Message);
+            return null;
+        }
     }
 
     private static int Fail(int exitCode, string message)

@@ -81,6 +81,22 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    /// <summary>A ".." after a link leads out of the folder that the link leads to, for the checks and the writes alike.</summary>
+    [Fact]
+    public async Task Paths_on_the_command_line_are_taken_as_the_system_takes_them()
+    {
+        Directory.CreateDirectory(Path.Combine(Folder, "deep/inner"));
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "d"), "deep/inner");
+
+        var (exitCode, version, _) = await RunAsync(
+            "publish", "--content", "content", "--out", "d/../published", "--key", "d/../new.key");
+
+        Assert.Equal(0, exitCode);
+        Assert.True(File.Exists(Path.Combine(Folder, "deep/new.key")));
+        Assert.Equal(version, File.ReadAllText(PublishedLayout.VersionFile(Path.Combine(Folder, "deep/published"))));
+        Assert.False(Directory.Exists(Path.Combine(Folder, "published")) || File.Exists(Path.Combine(Folder, "new.key")));
+    }
+
     [Fact]
     public async Task A_serve_refused_for_a_port_in_use_leaves_no_client_secret_behind()
     {

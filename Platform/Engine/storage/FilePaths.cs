@@ -69,6 +69,30 @@ public static partial class FilePaths
         return Path.TrimEndingDirectorySeparator(real);
     }
 
+    /// <summary>
+    /// The absolute path that the system takes the text for. It reads as written, links and all, where no <c>..</c> follows a
+    /// link; a <c>..</c> leads out of the folder that the links before it lead to, as the system takes it, where
+    /// <see cref="Path.GetFullPath(string)"/> would take it by its text.
+    /// </summary>
+    /// <exception cref="IOException">The links along the path make a loop.</exception>
+    public static string FullPath(string path)
+    {
+        var absolute = Path.IsPathRooted(path) ? path : Path.Join(Directory.GetCurrentDirectory(), path);
+        var root = Path.GetPathRoot(absolute)!;
+        var full = root;
+        foreach (var name in Names(absolute[root.Length..]))
+        {
+            full = name switch
+            {
+                "." => full,
+                ".." => Path.GetDirectoryName(RealPath(full)) ?? root,
+                _ => Path.Join(full, name),
+            };
+        }
+
+        return Path.TrimEndingDirectorySeparator(full);
+    }
+
     /// <summary>Whether <paramref name="path"/> lies below <paramref name="folder"/>; both are real paths.</summary>
     public static bool IsInside(string path, string folder) =>
         path.StartsWith(Path.EndsInDirectorySeparator(folder) ? folder : folder + Path.DirectorySeparatorChar, Comparison);

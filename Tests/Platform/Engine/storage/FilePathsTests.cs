@@ -24,6 +24,24 @@ public sealed class FilePathsTests
         Assert.StartsWith(FilePaths.RealPath(folder.Path), FilePaths.RealPath(folder.PathOf(path)), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("d/../x", "content/Assets/x")]
+    [InlineData("d/x", "d/x")]
+    [InlineData("plain/../x", "x")]
+    [InlineData("./plain/./x/", "plain/x")]
+    public void A_full_path_keeps_its_links_but_takes_dots_as_the_system_does(string path, string expected)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.PathOf("content/Assets/inner"));
+        Directory.CreateDirectory(folder.PathOf("plain"));
+        File.CreateSymbolicLink(folder.PathOf("d"), "content/Assets/inner");
+        var real = FilePaths.RealPath(folder.Path);
+
+        var full = FilePaths.FullPath(folder.PathOf(path));
+
+        Assert.Equal(Path.Join(expected.StartsWith("content", StringComparison.Ordinal) ? real : folder.Path, expected), full);
+    }
+
     [Fact]
     public void Links_in_a_loop_are_an_error()
     {
