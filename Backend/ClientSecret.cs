@@ -176,11 +176,11 @@ internal sealed class ClientSecret : IDisposable
         {
             return null;
         }
-        catch (IOException exception) when (exception.HResult == ServingPaths.ReadOnlyFileSystem && File.Exists(file))
+        catch (IOException exception) when (FileFailure.IsReadOnlyFileSystem(exception) && File.Exists(file))
         {
             return null;
         }
-        catch (IOException exception) when (exception.HResult is 11 or 35 or unchecked((int)0x80070020))
+        catch (IOException exception) when (FileFailure.IsLockHeld(exception))
         {
             throw new IOException(
                 $"'{file}.lock' has long been held by another serve of the folder beside it: try again when that one has"

@@ -17,8 +17,8 @@ internal static class PublishedSignature
         var folder = PublishedLayout.PackageFolder(root);
         return HasVersion(root)
             || File.Exists(SignerRecord.FileOf(root))
-            || (Directory.Exists(folder)
-                && Directory.EnumerateFiles(folder, $"*{PackageFiles.ManifestExtension}").Any());
+            || (Directory.Exists(folder) && Directory.EnumerateFiles(folder).Select(Path.GetExtension).Any(extension =>
+                extension is PackageFiles.ManifestExtension or PackageFiles.BundleExtension or PackageFiles.VersionExtension));
     }
 
     /// <summary>

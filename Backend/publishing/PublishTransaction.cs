@@ -185,7 +185,7 @@ internal sealed partial class PublishTransaction
             WriteNew(staged, bytes, ownerOnly: false);
             File.Move(staged, target, overwrite: true);
         }
-        catch (Exception exception) when (exception.IsFileError() || exception is ArgumentOutOfRangeException)
+        catch (Exception exception) when (FileFailure.IsWriteError(exception))
         {
         }
     }
@@ -204,26 +204,8 @@ internal sealed partial class PublishTransaction
     /// <summary>
     /// What a failure says: the file and the cause in plain words, never a staged file's name, and what became of the folder.
     /// </summary>
-    public static string FailureOf(Exception exception, string path, bool isFolder)
-    {
-        var what = isFolder ? $"The folder '{path}' cannot be made" : $"'{path}' cannot be written";
-        return exception switch
-        {
-            IOException { HResult: 28 } => $"There is no space left on the device for '{path}'",
-            IOException { HResult: 122 } => $"{what}: the disk quota is used up",
-            IOException { HResult: 30 } => $"{what}: it lies on a read-only file system",
-            IOException { HResult: 27 } or ArgumentOutOfRangeException =>
-                $"{what}: it would pass the system's limit on a file's size",
-            IOException { HResult: 17 } => $"{what}: another process made it meanwhile",
-            UnauthorizedAccessException => $"{what}: permission is denied",
-            DirectoryNotFoundException or FileNotFoundException when FilePaths.FileInTheWay(path) is { } file =>
-                $"{what}: '{file}' is a file, where a folder is to be",
-            DirectoryNotFoundException or FileNotFoundException => $"{what}: the file system lets nothing be made there",
-            IOException { HResult: > 0 and < 4096 } =>
-                $"{what}: {Marshal.GetPInvokeErrorMessage(exception.HResult).ToLowerInvariant()}",
-            _ => $"{what}: the file system refused it",
-        };
-    }
+    public static string FailureOf(Exception exception, string path, bool isFolder) =>
+        (isFolder ? $"The folder '{path}' cannot be made: " : $"'{path}' cannot be written: ") + FileFailure.CauseOf(exception, path);
 
     /// <summary>Runs one write, and turns its failure into one line that names <paramref name="path"/>.</summary>
     private static void Run(string path, bool isFolder, Action write)
@@ -232,7 +214,7 @@ internal sealed partial class PublishTransaction
         {
             write();
         }
-        catch (Exception exception) when (exception.IsFileError() || exception is ArgumentOutOfRangeException)
+        catch (Exception exception) when (FileFailure.IsWriteError(exception))
         {
             throw new PublishFailure(FailureOf(exception, path, isFolder), exception);
         }
@@ -324,7 +306,7 @@ internal sealed partial class PublishTransaction
                 _lock = new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 0, FileOptions.DeleteOnClose);
                 return;
             }
-            catch (IOException exception) when (exception.HResult is 11 or 35 or unchecked((int)0x80070020))
+            catch (IOException exception) when (FileFailure.IsLockHeld(exception))
             {
                 if (!waits || waited >= Patience)
                 {

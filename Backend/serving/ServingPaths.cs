@@ -7,12 +7,6 @@ namespace Backend;
 /// <summary>The paths that serve is given, checked against each other before anything is made, and the lines for what fails.</summary>
 internal static class ServingPaths
 {
-    /// <summary>EROFS, which the runtime reports by its number alone, as it does ENOSPC and EDQUOT.</summary>
-    internal const int ReadOnlyFileSystem = 30;
-
-    private const int NoSpace = 28;
-    private const int QuotaUsedUp = 122;
-
     /// <summary>
     /// The server itself starts before anything is published, as the client's own one does; on the command line, a root or a key
     /// that no client could start from is a slip. Nothing is made before it has been ruled out.
@@ -115,16 +109,6 @@ internal static class ServingPaths
     /// One line in our own words: the runtime names the temporary file that is written first, and a file system that takes no new
     /// file says that the file is not there.
     /// </summary>
-    public static IOException CannotWrite(string what, string path, Exception exception)
-    {
-        var cause = exception switch
-        {
-            UnauthorizedAccessException => "this user may not write there",
-            IOException { HResult: ReadOnlyFileSystem } => "the file system is read-only",
-            IOException { HResult: NoSpace or QuotaUsedUp } => "there is no room left on the disk",
-            FileNotFoundException or DirectoryNotFoundException => "its folder takes no new files",
-            _ => "the system refused it",
-        };
-        return new IOException($"The {what} cannot be written to '{path}': {cause}.", exception);
-    }
+    public static IOException CannotWrite(string what, string path, Exception exception) =>
+        new($"The {what} cannot be written to '{path}': {FileFailure.CauseOf(exception, path)}.", exception);
 }

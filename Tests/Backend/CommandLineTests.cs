@@ -208,7 +208,7 @@ public sealed class CommandLineTests : IDisposable
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "content/Assets/Version.json")]
     [InlineData(1, "'{0}/other.key' is there already, and holds no settings:",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "other.key")]
-    [InlineData(1, "The settings cannot be written to '/proc/wendrel.json': its folder takes no new files.",
+    [InlineData(1, "The settings cannot be written to '/proc/wendrel.json': the file system lets nothing be made there.",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "/proc/wendrel.json")]
     [InlineData(1, "'{0}/moved' has been served with a client secret that is not at '{0}/moved.client-secret': copy it there"
         + " from beside the folder that this one was moved or copied from, or delete '{0}/moved/.client-secret.sha256' to make a"

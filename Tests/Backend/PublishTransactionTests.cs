@@ -48,7 +48,7 @@ public sealed class PublishTransactionTests : IDisposable
 
         Assert.NotNull(failedAt);
         var target = step == "journal" ? _content.PublishedRoot : TargetOf(failedAt);
-        Assert.Equal($"There is no space left on the device for '{target}'; the published folder is as it was.", message);
+        Assert.Equal($"'{target}' cannot be written: there is no space left on the device; the published folder is as it was.", message);
         Assert.False(publisher.MadeKeyPair);
         Assert.Equal(before, FolderSnapshot.Of(Folder));
     }

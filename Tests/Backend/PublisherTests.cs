@@ -12,7 +12,8 @@ public sealed class PublisherTests : IDisposable
             "a byte of the record", "the record cut short", "the current manifest deleted",
             "a byte of the current manifest's signature", "a byte of the current manifest's body",
             "the current manifest's body cut short", "a bundle deleted", "a byte of a bundle",
-            "a byte of the record and the current manifest cut short"]
+            "a byte of the record and the current manifest cut short",
+            "the record deleted and the version file deleted and every manifest deleted"]
         from isNewKey in (bool[])[true, false]
         select (damage, isNewKey));
 
@@ -194,7 +195,8 @@ public sealed class PublisherTests : IDisposable
     /// <summary>
     /// Two versions are signed with the first key, and then the second with the key that replaced it, so that a manifest of
     /// each key lies in the folder, and the earlier one is the newest whole manifest of the replaced key. Each damage is one
-    /// that a disk or a copy may do to a file; the last row damages two at once, after which nothing tells the signer.
+    /// that a disk or a copy may do to a file; the last rows damage more at once, after which nothing tells the signer, not even
+    /// the bundles that are left.
     /// </summary>
     [Theory]
     [MemberData(nameof(Damages))]
@@ -221,7 +223,9 @@ public sealed class PublisherTests : IDisposable
                 _ when part.Contains("signature") => (manifest, 10),
                 _ => (manifest, bodyStart + 100),
             };
-            if (part.EndsWith("deleted"))
+            if (part == "every manifest deleted")
+                Array.ForEach(Published("*.manifest"), File.Delete);
+            else if (part.EndsWith("deleted"))
                 File.Delete(path);
             else if (part.EndsWith("cut short"))
                 File.WriteAllBytes(path, File.ReadAllBytes(path)[..index]);

@@ -39,6 +39,7 @@ public static class FileLock
     private static FileStream Open(string path) =>
         new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0, FileOptions.DeleteOnClose);
 
-    // EWOULDBLOCK of Linux and of macOS, and the sharing violation of Windows.
-    private static bool IsHeldByAnother(IOException exception) => exception.HResult is 11 or 35 or unchecked((int)0x80070020);
+    /// <summary>Whether taking the lock failed because another holds it: EWOULDBLOCK of Linux and of macOS, and the sharing
+    /// violation of Windows.</summary>
+    public static bool IsHeldByAnother(IOException exception) => exception.HResult is 11 or 35 or unchecked((int)0x80070020);
 }
