@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Qel.Engine;
 
 namespace Backend;
@@ -8,6 +9,11 @@ namespace Backend;
 /// <summary>The command line. It exits with 1 and one line when the work fails, and with 2 for bad options.</summary>
 internal static class Program
 {
+    // A publish that a signal stops gives 128 and the signal's number, as a shell reports a process that the signal has killed.
+    private const int EndedBySignal = 128;
+    private const int SIGINT = 2;
+    private const int SIGTERM = 15;
+
     private static async Task<int> Main(string[] args)
     {
         var commands = new RootCommand("Publishes the client's content and serves it.") { PublishCommand(), ServeCommand() };
@@ -61,14 +67,31 @@ internal static class Program
             new Command("publish", "Publishes a content folder and prints its version.") { content, output, key, replaceKey };
         command.SetAction(options =>
         {
+            // The first SIGINT or SIGTERM stops the publish at its next step, which takes back what it wrote; a second ends the
+            // process at once, and the next publish takes it back.
+            using var stopping = new CancellationTokenSource();
+            var stoppedBy = 0;
+            using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+
             // The publisher stays one for any content, and is told to check what the client needs.
             var keyFile = options.GetValue(key)!;
             var publisher = new Publisher(options.GetValue(content)!, options.GetValue(output)!, keyFile)
             {
                 ReplacesKey = options.GetValue(replaceKey),
                 ChecksClientVersionFile = true,
+                Stop = stopping.Token,
             };
-            var version = publisher.Publish();
+            string version;
+            try
+            {
+                version = publisher.Publish();
+            }
+            catch (OperationCanceledException)
+            {
+                var signal = stoppedBy == SIGINT ? PosixSignal.SIGINT : PosixSignal.SIGTERM;
+                return Fail(EndedBySignal + stoppedBy, $"{signal} has stopped the publish; the published folder is as it was.");
+            }
 
             // On standard error, so that the standard output stays the version alone.
             if (publisher.MadeKeyPair)
@@ -79,6 +102,14 @@ internal static class Program
             }
 
             Console.WriteLine(version);
+            return 0;
+
+            void Stop(PosixSignalContext context)
+            {
+                var number = context.Signal == PosixSignal.SIGINT ? SIGINT : SIGTERM;
+                context.Cancel = Interlocked.CompareExchange(ref stoppedBy, number, 0) == 0;
+                stopping.Cancel();
+            }
         });
         return command;
     }

@@ -30,6 +30,12 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     /// <summary>Whether the last publish made the key pair, which is then on disk.</summary>
     public bool MadeKeyPair { get; private set; }
 
+    /// <summary>
+    /// Stops the publish at its next step, as long as the version has not been made current: what it wrote is taken back, and
+    /// <see cref="OperationCanceledException"/> is thrown.
+    /// </summary>
+    public CancellationToken Stop { get; init; }
+
     /// <summary>Called with the name of each step of the publish before it is taken, so that a test can fail it there.</summary>
     internal Action<string>? BeforeStep { get; init; }
 
@@ -53,7 +59,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     public string Publish()
     {
         Check();
-        return PublishTransaction.Run(Output, waits: false, BeforeStep, PublishWithin);
+        return PublishTransaction.Run(Output, waits: false, Steps, PublishWithin);
     }
 
     /// <summary>
@@ -66,7 +72,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
             return unchanged;
 
         Check();
-        return PublishTransaction.Run(Output, waits: true, BeforeStep, transaction =>
+        return PublishTransaction.Run(Output, waits: true, Steps, transaction =>
         {
             // Another publish may have ended meanwhile.
             if (UnchangedVersion() is { } published)
@@ -79,6 +85,12 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
 
             return version;
         });
+    }
+
+    private void Steps(string step)
+    {
+        Stop.ThrowIfCancellationRequested();
+        BeforeStep?.Invoke(step);
     }
 
     private string? UnchangedVersion()

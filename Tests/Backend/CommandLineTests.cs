@@ -326,6 +326,31 @@ public sealed class CommandLineTests : IDisposable
     }
 
     /// <summary>
+    /// The signal comes once the publish has begun to write, while it has many bundles left: it stops at its next step, and
+    /// takes back what it wrote, the key pair that it was to make included.
+    /// </summary>
+    [Theory]
+    [InlineData(SIGINT, "SIGINT")]
+    [InlineData(SIGTERM, "SIGTERM")]
+    public async Task A_signal_stops_a_publish_with_one_line_and_changes_nothing(int signal, string name)
+    {
+        _content.Publish();
+        for (var i = 0; i < 40; i++)
+            _content.Put($"b{i}", $"Assets/b{i}.bin", TestContent.Noise(1 << 20, i));
+        var before = FolderSnapshot.Of(Folder);
+
+        var process = Start(["publish", "--content", "content", "--out", "published", "--key", "new.key", "--replace-key"]);
+        var run = RunAsync(process);
+        var staging = Path.Combine(_content.PublishedRoot, ".publishing");
+        for (var waited = TimeSpan.Zero; !Directory.Exists(staging) && waited < Patience; waited += TimeSpan.FromMilliseconds(5))
+            await Task.Delay(5);
+        Assert.Equal(0, SendSignal(process.Id, signal));
+
+        Assert.Equal((128 + signal, "", $"{name} has stopped the publish; the published folder is as it was."), await run);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    /// <summary>
     /// A publish of a next version, with a new key, killed at random moments: the clients are served the version before or the
     /// whole new one, and the publish after finds all that it needs and leaves nothing of the killed one.
     /// </summary>
