@@ -89,7 +89,7 @@ internal sealed class ClientSecret : IDisposable
                     throw new InvalidDataException(
                         $"'{file}' is not the client secret that '{Shown(root)}' has been served with: copy that one there from"
                         + " beside the folder that this one was moved or copied from, or delete"
-                        + $" '{fingerprintFile}' to make this one the folder's ({AfterNewSecret}).");
+                        + $" '{fingerprintFile}' to make this one the folder's (clients then need settings that hold it).");
                 }
 
                 return new(root, heldLock, Made(), writesSecret: true, writesFingerprint: true);

@@ -178,11 +178,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         {
             var output = Output;
             if (given is null)
-            {
-                throw new InvalidDataException(
-                    $"There is no key at '{keyFile}', but '{output}' already holds a version, signed with another key: give"
-                    + " the key that signed it, or --replace-key to make a new one (clients then need its public key).");
-            }
+                throw new InvalidDataException(WhyNoKey(output));
 
             switch (PublishedSignature.IsSignedBy(Output, given.ExportSubjectPublicKeyInfoPem()))
             {
@@ -201,6 +197,34 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         }
 
         return given ?? ECDsa.Create(ECCurve.NamedCurves.nistP256);
+    }
+
+    /// <summary>A public key where the private one should be is the pair's half that is left, which may be the signer's.</summary>
+    private string WhyNoKey(string output)
+    {
+        var publicKeyFile = _secrets.PublicKeyFile;
+        const string Replace = "--replace-key to make a new pair there (clients then need its public key)";
+        if (!File.Exists(publicKeyFile))
+        {
+            return $"There is no key at '{keyFile}', but '{output}' already holds a version, signed with another key: give the key"
+                + $" that signed it, or {Replace}.";
+        }
+
+        bool? isSigner;
+        try
+        {
+            isSigner = PublishedSignature.IsSignedBy(Output, _secrets.ReadPublicKeyPem()!);
+        }
+        catch (InvalidDataException)
+        {
+            isSigner = false;
+        }
+
+        return isSigner is true
+            ? $"There is no key at '{keyFile}', only its public key '{publicKeyFile}', which signed '{output}': give the private"
+                + $" key of that pair, or {Replace}, in place of that public key."
+            : $"There is no key at '{keyFile}', only a public key '{publicKeyFile}', and '{output}' already holds a version: give"
+                + $" the key that signed it, or {Replace}, in place of that public key.";
     }
 
     private string? CurrentVersion() => File.Exists(VersionFile) ? File.ReadAllText(VersionFile) : null;

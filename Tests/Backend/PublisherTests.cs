@@ -145,6 +145,8 @@ public sealed class PublisherTests : IDisposable
 
     [Theory]
     [InlineData("typo.key", false, "There is no key at '{0}', but '{1}' already holds a version, signed with another key")]
+    [InlineData("lone.key", false, "There is no key at '{0}', only its public key '{0}.pub', which signed '{1}': give the private")]
+    [InlineData("stray.key", false, "There is no key at '{0}', only a public key '{0}.pub', and '{1}' already holds a version")]
     [InlineData("other.key", false, "The key '{0}' did not sign the current version in '{1}'")]
     [InlineData("other.key", true, "The key '{0}' did not sign the current version in '{1}'")]
     public void A_key_that_did_not_sign_the_current_version_is_refused_and_nothing_changes(
@@ -154,6 +156,9 @@ public sealed class PublisherTests : IDisposable
         var current = _content.Put("b", "Assets/More/b.txt", "wasp").Publish();
         File.SetLastWriteTimeUtc(Published($"*{earlier}.manifest").Single(), DateTime.UtcNow.AddDays(-1));
         MakeKey("other.key");
+        File.Copy(_content.KeyFile + ".pub", Path.Combine(Folder, "lone.key.pub"));
+        using (var other = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+            File.WriteAllText(Path.Combine(Folder, "stray.key.pub"), other.ExportSubjectPublicKeyInfoPem());
 
         // A damaged manifest tells nothing of its signer, but the other one does.
         if (isCurrentManifestDamaged)
