@@ -107,7 +107,7 @@ internal sealed class ContentKey(string keyFile)
         catch (CryptographicException)
         {
             key.Dispose();
-            var privateKeyFile = keyFile.EndsWith(".pub", StringComparison.Ordinal) ? $": '{keyFile[..^4]}'" : "";
+            var privateKeyFile = PrivateKeyFile != keyFile ? $": '{PrivateKeyFile}'" : "";
             throw new InvalidDataException(
                 $"'{keyFile}' is a public key, but publish needs the private key that signs the content{privateKeyFile}.");
         }
