@@ -14,6 +14,10 @@ internal static class Program
     private const int SIGINT = 2;
     private const int SIGTERM = 15;
 
+    // The publish's handlers of SIGINT and SIGTERM, held to the process's end: one that comes once the publish has ended, while
+    // the runtime shuts down, would otherwise end the process by default, with 130 or 143 after the version was printed.
+    private static readonly List<PosixSignalRegistration> PublishSignals = [];
+
     private static async Task<int> Main(string[] args)
     {
         var commands = new RootCommand("Publishes the client's content and serves it.") { PublishCommand(), ServeCommand() };
@@ -68,11 +72,12 @@ internal static class Program
         command.SetAction(options =>
         {
             // The first SIGINT or SIGTERM stops the publish at its next step, which takes back what it wrote; a second ends the
-            // process at once, and the next publish takes it back.
-            using var stopping = new CancellationTokenSource();
-            var stoppedBy = 0;
-            using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-            using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+            // process at once, and the next publish takes it back. Once the publish has ended, one way or the other, a signal
+            // changes nothing.
+            var stopping = new CancellationTokenSource();
+            var (stoppedBy, hasEnded) = (0, false);
+            PublishSignals.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop));
+            PublishSignals.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop));
 
             // The publisher stays one for any content, and is told to check what the client needs.
             var keyFile = options.GetValue(key)!;
@@ -92,6 +97,10 @@ internal static class Program
                 var signal = stoppedBy == SIGINT ? PosixSignal.SIGINT : PosixSignal.SIGTERM;
                 return Fail(EndedBySignal + stoppedBy, $"{signal} has stopped the publish; the published folder is as it was.");
             }
+            finally
+            {
+                Volatile.Write(ref hasEnded, true);
+            }
 
             // On standard error, so that the standard output stays the version alone.
             if (publisher.MadeKeyPair)
@@ -107,7 +116,7 @@ internal static class Program
             void Stop(PosixSignalContext context)
             {
                 var number = context.Signal == PosixSignal.SIGINT ? SIGINT : SIGTERM;
-                context.Cancel = Interlocked.CompareExchange(ref stoppedBy, number, 0) == 0;
+                context.Cancel = Volatile.Read(ref hasEnded) || Interlocked.CompareExchange(ref stoppedBy, number, 0) == 0;
                 stopping.Cancel();
             }
         });

@@ -351,6 +351,28 @@ public sealed class CommandLineTests : IDisposable
     }
 
     /// <summary>
+    /// A signal that comes once the version is out, while the process ends, changes nothing: the publish has ended as
+    /// published, and its exit code says so.
+    /// </summary>
+    [Theory]
+    [InlineData(SIGINT)]
+    [InlineData(SIGTERM)]
+    public async Task A_signal_once_the_version_is_out_leaves_the_publish_published(int signal)
+    {
+        _content.Publish();
+        for (var round = 0; round < 3; round++)
+        {
+            _content.Put("b", "Assets/More/b.txt", $"round {round}");
+            using var process = Start(["publish", "--content", "content", "--out", "published", "--key", "content.key"]);
+            var version = await process.StandardOutput.ReadLineAsync().WaitAsync(Patience);
+            Assert.Equal(0, SendSignal(process.Id, signal));
+            await process.WaitForExitAsync().WaitAsync(Patience);
+
+            Assert.Equal((0, version), (process.ExitCode, File.ReadAllText(PublishedLayout.VersionFile(_content.PublishedRoot))));
+        }
+    }
+
+    /// <summary>
     /// A publish of a next version, with a new key, killed at random moments: the clients are served the version before or the
     /// whole new one, and the publish after finds all that it needs and leaves nothing of the killed one.
     /// </summary>
