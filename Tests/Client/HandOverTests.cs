@@ -121,6 +121,9 @@ public class HandOverTests
     [Theory]
     [InlineData(Leftover.ExitingThread, TestAssembly.ExitCodeOfItsOwn, "the gameplay has ended the process, with exit code 42.")]
     [InlineData(Leftover.FailingThread, 134, "an exception that nothing caught has ended the client.")]
+    [InlineData(Leftover.ExitingMainThread, TestAssembly.ExitCodeOfItsOwn, "the gameplay has ended the process, with exit code 42.")]
+    [InlineData(Leftover.ExitingPastBlockingHandler, TestAssembly.ExitCodeOfItsOwn,
+        "the gameplay has ended the process, with exit code 42.")]
     public async Task A_gameplay_that_ends_the_process_itself_gets_the_last_line_of_the_run(
         Leftover leftover, int exitCode, string why)
     {

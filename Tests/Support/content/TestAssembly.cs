@@ -44,6 +44,12 @@ public static class TestAssembly
 
         /// <summary>A thread that throws an exception, which nothing catches.</summary>
         FailingThread,
+
+        /// <summary>The main thread itself ends the process, with <see cref="ExitCodeOfItsOwn"/>, after its line.</summary>
+        ExitingMainThread,
+
+        /// <summary>A <see cref="BlockingExitHandler"/>, then an <see cref="ExitingThread"/>: the exit never ends by itself.</summary>
+        ExitingPastBlockingHandler,
     }
 
     /// <summary>What a gameplay's <see cref="Leftover.ExitingThread"/> ends the process with.</summary>
@@ -108,7 +114,11 @@ public static class TestAssembly
                     holdCode.Emit(OpCodes.Ret);
                     EmitStartThread(code, hold, isBackground: false);
                     break;
-                case Leftover.BlockingExitHandler:
+                case Leftover.ExitingMainThread:
+                    code.Emit(OpCodes.Ldc_I4, ExitCodeOfItsOwn);
+                    code.EmitCall(OpCodes.Call, typeof(Environment).GetMethod(nameof(Environment.Exit))!, null);
+                    break;
+                case Leftover.BlockingExitHandler or Leftover.ExitingPastBlockingHandler:
                     var block = gameApp.DefineMethod("BlockExit", Static, typeof(void), [typeof(object), typeof(EventArgs)]);
                     var blockCode = block.GetILGenerator();
                     EmitSleep(blockCode, Timeout.Infinite);
@@ -118,6 +128,9 @@ public static class TestAssembly
                     code.Emit(OpCodes.Ldftn, block);
                     code.Emit(OpCodes.Newobj, typeof(EventHandler).GetConstructor([typeof(object), typeof(nint)])!);
                     code.EmitCall(OpCodes.Callvirt, typeof(AppDomain).GetEvent(nameof(AppDomain.ProcessExit))!.AddMethod!, null);
+                    if (leftover == Leftover.ExitingPastBlockingHandler)
+                        EmitStartThread(code, DefineExit(gameApp), isBackground: false);
+
                     break;
                 case Leftover.BlockingQuitHandler:
                     var stall = gameApp.DefineMethod("StallQuitting", Static, typeof(void), []);
@@ -130,13 +143,7 @@ public static class TestAssembly
                     code.EmitCall(OpCodes.Call, typeof(Application).GetEvent(nameof(Application.Quitting))!.AddMethod!, null);
                     break;
                 case Leftover.ExitingThread:
-                    var exit = gameApp.DefineMethod("Exit", Static, typeof(void), []);
-                    var exitCode = exit.GetILGenerator();
-                    EmitSleep(exitCode, 100);
-                    exitCode.Emit(OpCodes.Ldc_I4, ExitCodeOfItsOwn);
-                    exitCode.EmitCall(OpCodes.Call, typeof(Environment).GetMethod(nameof(Environment.Exit))!, null);
-                    exitCode.Emit(OpCodes.Ret);
-                    EmitStartThread(code, exit, isBackground: false);
+                    EmitStartThread(code, DefineExit(gameApp), isBackground: false);
                     break;
                 case Leftover.FailingThread:
                     var fail = gameApp.DefineMethod("Fail", Static, typeof(void), []);
@@ -199,6 +206,18 @@ public static class TestAssembly
         {
             context.Unload();
         }
+    }
+
+    /// <summary>A method that ends the process with <see cref="ExitCodeOfItsOwn"/> a little later.</summary>
+    private static MethodBuilder DefineExit(TypeBuilder gameApp)
+    {
+        var exit = gameApp.DefineMethod("Exit", Static, typeof(void), []);
+        var code = exit.GetILGenerator();
+        EmitSleep(code, 100);
+        code.Emit(OpCodes.Ldc_I4, ExitCodeOfItsOwn);
+        code.EmitCall(OpCodes.Call, typeof(Environment).GetMethod(nameof(Environment.Exit))!, null);
+        code.Emit(OpCodes.Ret);
+        return exit;
     }
 
     private static MethodBuilder DefineBusyWork(TypeBuilder gameApp)
