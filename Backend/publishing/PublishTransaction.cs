@@ -72,7 +72,12 @@ internal sealed partial class PublishTransaction
             if (transaction.TakeBack(transaction._journal))
                 throw;
 
-            var cause = exception is PublishFailure failure ? failure.Cause : exception.Message.TrimEnd('.');
+            var cause = exception switch
+            {
+                PublishFailure failure => failure.Cause,
+                OperationCanceledException => "A signal has stopped the publish",
+                _ => exception.Message.TrimEnd('.'),
+            };
             throw new PublishFailure(cause, exception, LeftForNext);
         }
         finally

@@ -72,7 +72,8 @@ public static partial class FilePaths
     /// <summary>
     /// The absolute path that the system takes the text for. It reads as written, links and all, where no <c>..</c> follows a
     /// link; a <c>..</c> leads out of the folder that the links before it lead to, as the system takes it, where
-    /// <see cref="Path.GetFullPath(string)"/> would take it by its text.
+    /// <see cref="Path.GetFullPath(string)"/> would take it by its text. A <c>..</c> after a part that does not exist, which
+    /// the system would refuse, is taken by its text.
     /// </summary>
     /// <exception cref="IOException">The links along the path make a loop.</exception>
     public static string FullPath(string path)
