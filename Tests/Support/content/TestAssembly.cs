@@ -119,28 +119,14 @@ public static class TestAssembly
                     code.EmitCall(OpCodes.Call, typeof(Environment).GetMethod(nameof(Environment.Exit))!, null);
                     break;
                 case Leftover.BlockingExitHandler or Leftover.ExitingPastBlockingHandler:
-                    var block = gameApp.DefineMethod("BlockExit", Static, typeof(void), [typeof(object), typeof(EventArgs)]);
-                    var blockCode = block.GetILGenerator();
-                    EmitSleep(blockCode, Timeout.Infinite);
-                    blockCode.Emit(OpCodes.Ret);
                     code.EmitCall(OpCodes.Call, typeof(AppDomain).GetProperty(nameof(AppDomain.CurrentDomain))!.GetMethod!, null);
-                    code.Emit(OpCodes.Ldnull);
-                    code.Emit(OpCodes.Ldftn, block);
-                    code.Emit(OpCodes.Newobj, typeof(EventHandler).GetConstructor([typeof(object), typeof(nint)])!);
-                    code.EmitCall(OpCodes.Callvirt, typeof(AppDomain).GetEvent(nameof(AppDomain.ProcessExit))!.AddMethod!, null);
+                    EmitAddNeverEndingHandler(code, gameApp, typeof(AppDomain).GetEvent(nameof(AppDomain.ProcessExit))!);
                     if (leftover == Leftover.ExitingPastBlockingHandler)
                         EmitStartThread(code, DefineExit(gameApp), isBackground: false);
 
                     break;
                 case Leftover.BlockingQuitHandler:
-                    var stall = gameApp.DefineMethod("StallQuitting", Static, typeof(void), []);
-                    var stallCode = stall.GetILGenerator();
-                    EmitSleep(stallCode, Timeout.Infinite);
-                    stallCode.Emit(OpCodes.Ret);
-                    code.Emit(OpCodes.Ldnull);
-                    code.Emit(OpCodes.Ldftn, stall);
-                    code.Emit(OpCodes.Newobj, typeof(Action).GetConstructor([typeof(object), typeof(nint)])!);
-                    code.EmitCall(OpCodes.Call, typeof(Application).GetEvent(nameof(Application.Quitting))!.AddMethod!, null);
+                    EmitAddNeverEndingHandler(code, gameApp, typeof(Application).GetEvent(nameof(Application.Quitting))!);
                     break;
                 case Leftover.ExitingThread:
                     EmitStartThread(code, DefineExit(gameApp), isBackground: false);
@@ -242,6 +228,25 @@ public static class TestAssembly
         code.Emit(isBackground ? OpCodes.Ldc_I4_1 : OpCodes.Ldc_I4_0);
         code.EmitCall(OpCodes.Callvirt, typeof(Thread).GetProperty(nameof(Thread.IsBackground))!.SetMethod!, null);
         code.EmitCall(OpCodes.Callvirt, typeof(Thread).GetMethod(nameof(Thread.Start), [])!, null);
+    }
+
+    /// <summary>
+    /// Adds a handler that never returns to the event, of the object on the stack when the event is not static.
+    /// </summary>
+    private static void EmitAddNeverEndingHandler(ILGenerator code, TypeBuilder gameApp, EventInfo handled)
+    {
+        var handlerType = handled.EventHandlerType!;
+        Type[] parameters = [.. handlerType.GetMethod("Invoke")!.GetParameters().Select(parameter => parameter.ParameterType)];
+        var handler = gameApp.DefineMethod($"Handle{handled.Name}", Static, typeof(void), parameters);
+        var handlerCode = handler.GetILGenerator();
+        EmitSleep(handlerCode, Timeout.Infinite);
+        handlerCode.Emit(OpCodes.Ret);
+
+        code.Emit(OpCodes.Ldnull);
+        code.Emit(OpCodes.Ldftn, handler);
+        code.Emit(OpCodes.Newobj, handlerType.GetConstructor([typeof(object), typeof(nint)])!);
+        var add = handled.AddMethod!;
+        code.EmitCall(add.IsStatic ? OpCodes.Call : OpCodes.Callvirt, add, null);
     }
 
     private static void EmitWriteLine(ILGenerator code, string line)

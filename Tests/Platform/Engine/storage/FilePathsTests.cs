@@ -13,12 +13,7 @@ public sealed class FilePathsTests
     [InlineData("./plain/./x/", "plain/x")]
     public void A_link_is_followed_before_the_dots_after_it(string path, string expected)
     {
-        using var folder = new TempFolder();
-        Directory.CreateDirectory(folder.PathOf("content/Assets/inner"));
-        Directory.CreateDirectory(folder.PathOf("plain"));
-        File.CreateSymbolicLink(folder.PathOf("d"), "content/Assets/inner");
-        File.CreateSymbolicLink(folder.PathOf("keys"), "d/..");
-        File.CreateSymbolicLink(folder.PathOf("absolute"), folder.PathOf("content"));
+        using var folder = LinkedFolder();
 
         Assert.Equal(FilePaths.RealPath(folder.PathOf(expected)), FilePaths.RealPath(folder.PathOf(path)));
         Assert.StartsWith(FilePaths.RealPath(folder.Path), FilePaths.RealPath(folder.PathOf(path)), StringComparison.Ordinal);
@@ -31,10 +26,7 @@ public sealed class FilePathsTests
     [InlineData("./plain/./x/", "plain/x")]
     public void A_full_path_keeps_its_links_but_takes_dots_as_the_system_does(string path, string expected)
     {
-        using var folder = new TempFolder();
-        Directory.CreateDirectory(folder.PathOf("content/Assets/inner"));
-        Directory.CreateDirectory(folder.PathOf("plain"));
-        File.CreateSymbolicLink(folder.PathOf("d"), "content/Assets/inner");
+        using var folder = LinkedFolder();
         var real = FilePaths.RealPath(folder.Path);
 
         var full = FilePaths.FullPath(folder.PathOf(path));
@@ -66,6 +58,21 @@ public sealed class FilePathsTests
         Assert.Equal(FilePaths.IdentityOf(file), FilePaths.IdentityOf(folder.PathOf("soft")));
         Assert.NotEqual(FilePaths.IdentityOf(file), FilePaths.IdentityOf(other));
         Assert.Null(FilePaths.IdentityOf(folder.PathOf("missing")));
+    }
+
+    /// <summary>
+    /// <c>content/Assets/inner</c> and <c>plain</c>; <c>d</c>, a link to the inner folder; <c>keys</c>, a link to <c>d/..</c>;
+    /// and <c>absolute</c>, a link to the content by its full path.
+    /// </summary>
+    private static TempFolder LinkedFolder()
+    {
+        var folder = new TempFolder();
+        Directory.CreateDirectory(folder.PathOf("content/Assets/inner"));
+        Directory.CreateDirectory(folder.PathOf("plain"));
+        File.CreateSymbolicLink(folder.PathOf("d"), "content/Assets/inner");
+        File.CreateSymbolicLink(folder.PathOf("keys"), "d/..");
+        File.CreateSymbolicLink(folder.PathOf("absolute"), folder.PathOf("content"));
+        return folder;
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link")]
