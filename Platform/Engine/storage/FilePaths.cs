@@ -21,7 +21,6 @@ public static partial class FilePaths
     private const int InodeOffset = 32;
     private const int DeviceOffset = 136;
     private const int TypeMask = 0xF000;
-    private const int RegularFile = 0x8000;
 
     /// <summary>How the file system compares names.</summary>
     public static StringComparison Comparison { get; } =
@@ -138,7 +137,7 @@ public static partial class FilePaths
         var mode = MemoryMarshal.Read<ushort>(status[ModeOffset..]);
         var (major, minor) = (MemoryMarshal.Read<uint>(status[DeviceOffset..]), MemoryMarshal.Read<uint>(status[(DeviceOffset + 4)..]));
         var device = ((ulong)major << 32) | minor;
-        return new(new(device, MemoryMarshal.Read<ulong>(status[InodeOffset..])), (mode & TypeMask) == RegularFile);
+        return new(new(device, MemoryMarshal.Read<ulong>(status[InodeOffset..])), (FileKind)(mode & TypeMask));
     }
 
     private static string[] Names(string relative) =>
@@ -152,4 +151,19 @@ public static partial class FilePaths
 public readonly record struct FileIdentity(ulong Device, ulong Inode);
 
 /// <summary>What an open file is.</summary>
-public readonly record struct FileStatus(FileIdentity Identity, bool IsRegularFile);
+public readonly record struct FileStatus(FileIdentity Identity, FileKind Kind)
+{
+    public bool IsRegularFile => Kind == FileKind.Regular;
+}
+
+/// <summary>The kinds of file that the system tells apart, by the bits of the mode that tell them.</summary>
+public enum FileKind
+{
+    NamedPipe = 0x1000,
+    CharacterDevice = 0x2000,
+    Folder = 0x4000,
+    BlockDevice = 0x6000,
+    Regular = 0x8000,
+    Link = 0xA000,
+    Socket = 0xC000,
+}
