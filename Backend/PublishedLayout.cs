@@ -13,6 +13,12 @@ public static class PublishedLayout
 
     internal const string TopFolderName = "version";
 
+    /// <summary>The folder of the out folder where a publish stages its files and keeps its journal; no client reads it.</summary>
+    internal const string StagingFolderName = ".publishing";
+
+    /// <summary>The journal of a publish that has not ended: while it is there, the folder is not to be served.</summary>
+    internal static string JournalFile(string root) => Path.Combine(root, StagingFolderName, "journal");
+
     /// <summary>The folder with the version file, the manifests and the bundles.</summary>
     public static string PackageFolder(string root, string platform = Platform) =>
         Path.Combine(root, TopFolderName, QelVersion.ResVersion, platform);
