@@ -131,11 +131,19 @@ internal static class PublishingPaths
         ? Directory.EnumerateFiles(folder, "*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false })
         : [];
 
-    /// <summary>Where the folder or one above it is a file, it cannot be made.</summary>
+    /// <summary>Where the folder or one above it is a file, or a link that leads nowhere, it cannot be made.</summary>
     private static void RefuseFileInTheWay(string folder, Func<string, string> refusal)
     {
-        if (FilePaths.FileInTheWay(folder) is { } file)
-            throw new IOException(refusal(file));
+        if (FilePaths.FileInTheWay(folder) is not { } file)
+            return;
+
+        if (new FileInfo(file) is { LinkTarget: { } target } link
+            && link.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true })
+        {
+            throw new IOException($"'{file}' is a link to '{target}', which is not there, so no folder can be made there.");
+        }
+
+        throw new IOException(refusal(file));
     }
 
     /// <summary>A file that is never to be bundled or served: what it is, whatever leads to it, and where it will be made.</summary>

@@ -236,6 +236,8 @@ public sealed class CommandLineTests : IDisposable
         "publish", "--content", "content", "--out", "new", "--key", "gone.key")]
     [InlineData(1, "'{0}/gone.key' is a link to 'nowhere/content.key', which is not there: give the key file itself.",
         "serve", "--root", "published", "--key", "gone.key")]
+    [InlineData(1, "'{0}/gone.key' is a link to 'nowhere/content.key', which is not there, so no folder can be made there.",
+        "publish", "--content", "content", "--out", "gone.key", "--key", "new.key")]
     [InlineData(1, "\"resourceVersion\"", "publish", "--content", "surrogate", "--out", "new", "--key", "new.key")]
     public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
     {
