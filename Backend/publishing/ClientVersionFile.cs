@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Qel.Engine;
 
 namespace Backend;
 
@@ -12,6 +13,9 @@ public static class ClientVersionFile
     /// <summary>The client's <c>versionFile</c> setting, which the backend cannot read: a test keeps the two alike.</summary>
     public const string Location = "Assets/Version.json";
 
+    /// <summary>Far more than a version file holds, and little enough to read whole.</summary>
+    private const int LimitBytes = 64 << 10;
+
     private const string Example = """{ "resourceVersion": "1.0.0", "buildId": 1 }""";
 
     /// <summary>Of a content folder that is there: the publisher checks that first.</summary>
@@ -19,11 +23,30 @@ public static class ClientVersionFile
     public static void Check(string contentFolder)
     {
         var path = Path.GetFullPath(Path.Combine(contentFolder, Location));
-        var problem = File.Exists(path) ? ProblemOf(File.ReadAllBytes(path))
+        var problem = File.Exists(path) ? ProblemOf(path)
             : Directory.Exists(path) ? "is a folder, not a file"
             : "is missing";
         if (problem is not null)
-            throw new InvalidDataException($"'{path}' {problem}; the client reads its version from one such as {Example}.");
+            throw Refusal($"'{path}' {problem}");
+    }
+
+    private static InvalidDataException Refusal(string line) =>
+        new($"{line}; the client reads its version from one such as {Example}.");
+
+    private static string? ProblemOf(string path)
+    {
+        byte[] file;
+        try
+        {
+            file = RegularFile.ReadSmall(path, LimitBytes);
+        }
+        catch (Exception exception) when (exception is InvalidDataException or IOException)
+        {
+            // The line names the file itself.
+            throw Refusal(exception.Message.TrimEnd('.'));
+        }
+
+        return ProblemOf(file);
     }
 
     // Read as the client reads it: as UTF-8 text without a byte order mark, by the parser's defaults.

@@ -47,6 +47,29 @@ public sealed class ClientVersionFileTests : IDisposable
         Assert.EndsWith("""the client reads its version from one such as { "resourceVersion": "1.0.0", "buildId": 1 }.""", message);
     }
 
+    [Theory]
+    [InlineData("pipe", "is a named pipe, not a regular file")]
+    [InlineData("/dev/zero", "is a device, not a regular file")]
+    [InlineData("large", "holds more than 65536 bytes")]
+    public async Task A_version_file_that_is_no_small_regular_file_is_refused_without_waiting(string kind, string problem)
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Named pipes and devices are made on Linux.");
+        var path = _folder.PathOf("content/Assets/Version.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (kind is "pipe")
+            System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        else if (kind is "large")
+            File.WriteAllText(path, $"{{ \"resourceVersion\": \"1.0.0\", \"buildId\": 1 }}{new string(' ', 1 << 16)}");
+        else
+            File.CreateSymbolicLink(path, kind);
+
+        // A pipe that were opened to be read would wait for a writer for ever.
+        var check = Task.Run(() => Assert.Throws<InvalidDataException>(() => ClientVersionFile.Check(_folder.PathOf("content"))));
+        var message = (await check.WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken)).Message;
+
+        Assert.StartsWith($"'{path}' {problem}", message);
+    }
+
     [Fact]
     public void A_version_file_as_the_client_reads_it_is_accepted_also_after_a_byte_order_mark()
     {
