@@ -124,6 +124,8 @@ public class HandOverTests
     [InlineData(Leftover.ExitingMainThread, TestAssembly.ExitCodeOfItsOwn, "the gameplay has ended the process, with exit code 42.")]
     [InlineData(Leftover.ExitingPastBlockingHandler, TestAssembly.ExitCodeOfItsOwn,
         "the gameplay has ended the process, with exit code 42.")]
+    [InlineData(Leftover.ExitingFinalizer, TestAssembly.ExitCodeOfItsOwn,
+        "the gameplay has ended the process, with exit code 42.")]
     public async Task A_gameplay_that_ends_the_process_itself_gets_the_last_line_of_the_run(
         Leftover leftover, int exitCode, string why)
     {
