@@ -87,6 +87,7 @@ internal static class Program
     private static int Run(FrameLoop loop, ClientOptions options, RunEnd end)
     {
         StartScene.Load(loop);
+        end.KeepSignalHandlersFirst();
         var player = options.Answers is { } answers ? UnattendedPlayer.Begin(answers, options.TimeLimitSeconds, end) : null;
 
         var exitCode = 0;

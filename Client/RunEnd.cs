@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Qel.Engine;
 
@@ -10,7 +11,8 @@ namespace Client;
 /// that gets there first writes the last line and ends the process with its exit code, whatever threads the gameplay has
 /// left: the main thread once the run is over, or a forced end when the main thread is kept from it. From the first line of
 /// <c>Main</c> on, SIGINT and SIGTERM end the client: the first in good order, or without it at the patience's end; a second,
-/// and any that comes once the end has begun, at once.
+/// and any that comes once the end has begun, at once. A gameplay's own handler of them that never returns holds them only
+/// until the end of the frame in which it was registered.
 /// </summary>
 internal sealed class RunEnd
 {
@@ -32,7 +34,11 @@ internal sealed class RunEnd
 
     private readonly Lock _lock = new();
     private readonly List<PosixSignalRegistration> _signalHandlers = [];
+    private readonly ConditionalWeakTable<PosixSignalContext, object> _signalsTaken = [];
+    private readonly Action<PosixSignalContext> _onSignal;
     private readonly ManualResetEventSlim _hasLastLine = new();
+    private PosixSignalRegistration[] _firstSignalHandlers = [];
+    private ExitHook? _exitHook;
     private int _signalsReceived;
 
     private bool? _isUnattended;
@@ -46,7 +52,10 @@ internal sealed class RunEnd
 
     private RunEnd()
     {
+        _onSignal = OnSignal;
     }
+
+    private delegate void ExitHook(int status, nint argument);
 
     private enum Phase
     {
@@ -84,13 +93,50 @@ internal sealed class RunEnd
     public static RunEnd Begin()
     {
         var end = new RunEnd();
-        end._signalHandlers.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, end.OnSignal));
-        end._signalHandlers.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, end.OnSignal));
+        end._signalHandlers.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, end._onSignal));
+        end._signalHandlers.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, end._onSignal));
 
         // Before any of the gameplay's: the handlers of an exit run in the order that they were added.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => end.OnExitFromElsewhere();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => end.OnExitFromElsewhere(Environment.ExitCode);
         AppDomain.CurrentDomain.UnhandledException += (_, failure) => end.OnUncaught(failure.ExceptionObject);
+
+        // An exit called on the finalizer's thread runs no handler of ProcessExit: only those of the C library's exit run.
+        // Every other exit has been through ProcessExit by then, or ends without the C library's.
+        if (OperatingSystem.IsLinux())
+        {
+            end._exitHook = (status, _) => end.OnExitFromElsewhere(status);
+            OnExit(end._exitHook, 0);
+        }
+
         return end;
+    }
+
+    /// <summary>
+    /// From the end of each frame on, puts the client's handlers of SIGINT and SIGTERM before any that the gameplay has
+    /// registered since. The runtime calls the handlers of a signal one after another, on one thread, the last registered
+    /// first: one of the gameplay's that never returns would keep the client's from ever being called. To be called on the
+    /// frame loop's thread, before it runs.
+    /// </summary>
+    public void KeepSignalHandlersFirst()
+    {
+        KeepFirstAsync().Forget();
+
+        async Task KeepFirstAsync()
+        {
+            while (true)
+            {
+                await Wait.EndOfFrame();
+
+                // The new ones come before the old ones go, so that at no time is a signal left to its default action.
+                PosixSignalRegistration[] renewed =
+                [
+                    PosixSignalRegistration.Create(PosixSignal.SIGINT, _onSignal),
+                    PosixSignalRegistration.Create(PosixSignal.SIGTERM, _onSignal),
+                ];
+                Array.ForEach(_firstSignalHandlers, handler => handler.Dispose());
+                _firstSignalHandlers = renewed;
+            }
+        }
     }
 
     /// <summary>Once the options are known: an unattended run says why it ends in its last line.</summary>
@@ -206,8 +252,13 @@ internal sealed class RunEnd
     /// </summary>
     private void OnSignal(PosixSignalContext context)
     {
-        // Whatever the phase, something here ends the process: the default action is never wanted once this has run.
+        // Whatever the phase, something here ends the process: the default action is never wanted once this has run. Both
+        // the registrations kept first and the client's first ones call this for one signal: the first call acts, and the
+        // last, which comes after the gameplay's handlers, sets this again.
         context.Cancel = true;
+        if (!_signalsTaken.TryAdd(context, context))
+            return;
+
         var (signal, exitCode) = (context.Signal, EndedBySignal + (context.Signal == PosixSignal.SIGINT ? 2 : 15));
         if (Interlocked.Increment(ref _signalsReceived) > 1)
         {
@@ -249,9 +300,8 @@ internal sealed class RunEnd
     /// An exit that this did not begin, such as one that the gameplay calls itself, keeps its exit code, and gets the last line
     /// and the patience of an end in good order; the exit handlers after this one run meanwhile.
     /// </summary>
-    private void OnExitFromElsewhere()
+    private void OnExitFromElsewhere(int exitCode)
     {
-        var exitCode = Environment.ExitCode;
         string? lastLine;
         lock (_lock)
         {
@@ -325,6 +375,9 @@ internal sealed class RunEnd
         Thread.Sleep(Timeout.Infinite);
         throw new UnreachableException();
     }
+
+    [DllImport("libc", EntryPoint = "on_exit")]
+    private static extern int OnExit(ExitHook hook, nint argument);
 
     [DllImport("libc", EntryPoint = "_exit")]
     private static extern void ExitProcess(int status);

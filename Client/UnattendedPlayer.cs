@@ -48,7 +48,7 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds, Run
     /// </summary>
     public ForcedExit WatchTimeLimit(int exitCode) => end.ForceAt(
         TimeSpan.FromSeconds(timeLimitSeconds - EngineTime.RealSeconds) + TimeSpan.FromSeconds(RunEnd.PatienceSeconds),
-        () => $"the time limit of {timeLimitSeconds} seconds is up, and the gameplay has not given the main thread back",
+        () => $"the time limit of {Seconds(timeLimitSeconds)} is up, and the gameplay has not given the main thread back",
         exitCode);
 
     /// <summary>Gives the reason to end and quits, unless the run has a reason to end already.</summary>
@@ -92,8 +92,10 @@ internal sealed class UnattendedPlayer(bool[] answers, int timeLimitSeconds, Run
             (true, false) => "the gameplay to take over, which it does by hiding the launch UI with UILoadMgr.Instance.TweenHide"
                 + " and then unloading it with UILoadMgr.Instance.UnloadLaunchResources()",
         };
-        End($"the time limit of {timeLimitSeconds} seconds is up, and the run was still waiting for {awaited}");
+        End($"the time limit of {Seconds(timeLimitSeconds)} is up, and the run was still waiting for {awaited}");
     }
+
+    private static string Seconds(int count) => count == 1 ? "1 second" : $"{count} seconds";
 
     private void Answer(LaunchPopView dialog)
     {

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Qel.Packages;
 using Qel.Testing;
@@ -8,6 +9,7 @@ namespace Backend.Tests;
 public sealed partial class ReadmeContentTests
 {
     private const string Section = "## Shipping your own gameplay";
+    private const string PointingSection = "## Pointing the client at a deployment";
 
     [Fact]
     public void The_content_folder_that_the_readme_shows_publishes_as_written_with_all_of_it_in_the_first_pack()
@@ -35,18 +37,38 @@ public sealed partial class ReadmeContentTests
             layout.Keys.Where(path => path.StartsWith("Assets/")).Order(), firstPack.Select(asset => asset.Location).Order());
     }
 
+    [Fact]
+    public void The_dialogs_that_the_readme_quotes_are_the_launchers_own()
+    {
+        var launchTexts = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "tblanguagelaunch.json")))!
+            .AsArray()
+            .Select(entry => ((string)entry!["text"]!).ReplaceLineEndings(" "))
+            .ToHashSet();
+        var quoted = QuotedSentence().Matches(SectionOfReadme(PointingSection).ReplaceLineEndings(" "))
+            .Select(match => match.Groups["text"].Value)
+            .ToList();
+
+        Assert.True(quoted.Count >= 2, $"The section '{PointingSection}' quotes no dialog.");
+        Assert.All(quoted, text => Assert.Contains(text, launchTexts));
+    }
+
     /// <summary>Each file of the section's listing, and what the listing says of it: its text, or where it comes from.</summary>
-    private static Dictionary<string, string> LayoutInReadme()
+    private static Dictionary<string, string> LayoutInReadme() => ListedFile().Matches(SectionOfReadme(Section)).ToDictionary(
+        match => match.Groups["path"].Value, match => match.Groups["shown"].Value);
+
+    private static string SectionOfReadme(string heading)
     {
         var readme = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "README.md"));
-        var start = readme.IndexOf(Section, StringComparison.Ordinal);
-        Assert.True(start >= 0, $"The README has no section '{Section}'.");
-        var end = readme.IndexOf("\n## ", start + Section.Length, StringComparison.Ordinal);
-        var section = readme[start..(end < 0 ? readme.Length : end)];
-        return ListedFile().Matches(section).ToDictionary(
-            match => match.Groups["path"].Value, match => match.Groups["shown"].Value);
+        var start = readme.IndexOf(heading, StringComparison.Ordinal);
+        Assert.True(start >= 0, $"The README has no section '{heading}'.");
+        var end = readme.IndexOf("\n## ", start + heading.Length, StringComparison.Ordinal);
+        return readme[start..(end < 0 ? readme.Length : end)];
     }
 
     [GeneratedRegex(@"^ *my-content/(?<path>\S+) +(?<shown>.+?) *$", RegexOptions.Multiline)]
     private static partial Regex ListedFile();
+
+    /// <summary>A whole sentence in double quotes, as the README quotes what a person sees.</summary>
+    [GeneratedRegex(@"""(?<text>[A-Z][^""]+[.?])""")]
+    private static partial Regex QuotedSentence();
 }

@@ -68,10 +68,11 @@ public class HandOverTests
     }
 
     [Theory]
-    [InlineData(false, 20, "the gameplay to take over, which it does by hiding the launch UI with UILoadMgr.Instance.TweenHide")]
-    [InlineData(true, 2, "the start-up to reach the gameplay, in Procedure")]
+    [InlineData(false, 20, "20 seconds", "the gameplay to take over, which it does by hiding the launch UI with UILoadMgr")]
+    [InlineData(true, 2, "2 seconds", "the start-up to reach the gameplay, in Procedure")]
+    [InlineData(true, 1, "1 second", "the start-up to reach the gameplay, in Procedure")]
     public async Task An_unattended_run_that_the_gameplay_has_not_taken_over_ends_at_its_time_limit_and_says_why(
-        bool isServerSilent, int timeLimitSeconds, string awaited)
+        bool isServerSilent, int timeLimitSeconds, string timeLimit, string awaited)
     {
         await using var deployment = new TestDeployment();
         deployment.Put(MainAssembly, TestAssembly.BuildIdle("Idle"));
@@ -83,7 +84,7 @@ public class HandOverTests
         // gameplay's limit comes well after it, even on a machine that is busy with other tests.
         var run = await deployment.RunAsync(3, $"--time-limit {timeLimitSeconds}");
         run.ExpectDialogs();
-        run.Expect($"Ending: the time limit of {timeLimitSeconds} seconds is up, and the run was still waiting for {awaited}");
+        run.Expect($"Ending: the time limit of {timeLimit} is up, and the run was still waiting for {awaited}");
     }
 
     [Theory]
@@ -123,6 +124,8 @@ public class HandOverTests
     [InlineData(Leftover.FailingThread, 134, "an exception that nothing caught has ended the client.")]
     [InlineData(Leftover.ExitingMainThread, TestAssembly.ExitCodeOfItsOwn, "the gameplay has ended the process, with exit code 42.")]
     [InlineData(Leftover.ExitingPastBlockingHandler, TestAssembly.ExitCodeOfItsOwn,
+        "the gameplay has ended the process, with exit code 42.")]
+    [InlineData(Leftover.ExitingFinalizer, TestAssembly.ExitCodeOfItsOwn,
         "the gameplay has ended the process, with exit code 42.")]
     public async Task A_gameplay_that_ends_the_process_itself_gets_the_last_line_of_the_run(
         Leftover leftover, int exitCode, string why)

@@ -16,6 +16,7 @@ public class SignalTests
     private const string Stop = " has asked the client to stop";
     private const string Stuck = ", and in 3 seconds the gameplay has not given the main thread back.";
     private const string Forced = "The client ends without its shut-down: ";
+    private const string IdleLine = TestAssembly.IdleLine;
 
     // Long enough for a forced end after the patience, short enough that a client that does not end is not waited for long.
     private static readonly TimeSpan Within = TimeSpan.FromSeconds(20);
@@ -32,6 +33,8 @@ public class SignalTests
     [InlineData(false, Leftover.ConsoleHolder, true, SIGTERM, TestAssembly.IdleLine, 1, 143, "[unattended] Ending: SIGTERM" + Stop)]
     [InlineData(false, Leftover.BlockingExitHandler, true, SIGINT, TestAssembly.IdleLine, 1, 130, "[unattended] Ending: SIGINT" + Stop + ".")]
     [InlineData(false, Leftover.BlockingExitHandler, false, SIGINT, TestAssembly.IdleLine, 1, 0, TestAssembly.IdleLine)]
+    [InlineData(false, Leftover.BlockingSignalHandlers, true, SIGTERM, IdleLine, 1, 143, "[unattended] Ending: SIGTERM" + Stop + ".")]
+    [InlineData(false, Leftover.BlockingSignalHandlers, false, SIGINT, IdleLine, 1, 0, IdleLine)]
     public async Task A_signal_ends_the_client_in_good_order_and_one_whose_gameplay_keeps_the_main_thread_within_seconds(
         bool isStuck, Leftover leftover, bool isUnattended, int signal, string signalledAt, int times, int exitCode, string? lastLine)
     {

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Loader;
 using Qel.Engine;
 
@@ -50,6 +51,15 @@ public static class TestAssembly
 
         /// <summary>A <see cref="BlockingExitHandler"/>, then an <see cref="ExitingThread"/>: the exit never ends by itself.</summary>
         ExitingPastBlockingHandler,
+
+        /// <summary>
+        /// Handlers of SIGINT and SIGTERM of its own that never return, registered in <c>Entrance</c>, a frame or more before
+        /// <see cref="IdleLine"/>.
+        /// </summary>
+        BlockingSignalHandlers,
+
+        /// <summary>An object that it leaves to a collection, whose finalizer ends the process with <see cref="ExitCodeOfItsOwn"/>.</summary>
+        ExitingFinalizer,
     }
 
     /// <summary>What a gameplay's <see cref="Leftover.ExitingThread"/> ends the process with.</summary>
@@ -97,7 +107,14 @@ public static class TestAssembly
 
         void Fill(TypeBuilder gameApp)
         {
-            gameApp.DefineMethod("Entrance", Static, typeof(void), [typeof(object[])]).GetILGenerator().Emit(OpCodes.Ret);
+            var entrance = gameApp.DefineMethod("Entrance", Static, typeof(void), [typeof(object[])]).GetILGenerator();
+            if (leftover == Leftover.BlockingSignalHandlers)
+            {
+                EmitRegisterNeverEndingSignalHandler(entrance, gameApp, PosixSignal.SIGINT);
+                EmitRegisterNeverEndingSignalHandler(entrance, gameApp, PosixSignal.SIGTERM);
+            }
+
+            entrance.Emit(OpCodes.Ret);
             var code = gameApp.DefineMethod("StartGameLogic", Static, typeof(void), []).GetILGenerator();
             EmitWriteLine(code, IdleLine);
             switch (leftover)
@@ -139,6 +156,16 @@ public static class TestAssembly
                     failCode.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
                     failCode.Emit(OpCodes.Throw);
                     EmitStartThread(code, fail, isBackground: true);
+                    break;
+                case Leftover.ExitingFinalizer:
+                    // Made in a method of its own, so that nothing in this one keeps the object alive.
+                    var abandon = gameApp.DefineMethod("Abandon", Static, typeof(void), []);
+                    var abandonCode = abandon.GetILGenerator();
+                    abandonCode.Emit(OpCodes.Newobj, DefineExitingFinalizer((ModuleBuilder)gameApp.Module));
+                    abandonCode.Emit(OpCodes.Pop);
+                    abandonCode.Emit(OpCodes.Ret);
+                    code.EmitCall(OpCodes.Call, abandon, null);
+                    code.EmitCall(OpCodes.Call, typeof(GC).GetMethod(nameof(GC.Collect), [])!, null);
                     break;
             }
 
@@ -206,6 +233,20 @@ public static class TestAssembly
         return exit;
     }
 
+    /// <summary>A type of its own whose finalizer ends the process as <see cref="DefineExit"/> does, at once.</summary>
+    private static ConstructorInfo DefineExitingFinalizer(ModuleBuilder module)
+    {
+        var exiter = module.DefineType("Exiter", TypeAttributes.Public);
+        var constructor = exiter.DefineDefaultConstructor(MethodAttributes.Public);
+        var attributes = MethodAttributes.Family | MethodAttributes.Virtual | MethodAttributes.HideBySig;
+        var code = exiter.DefineMethod("Finalize", attributes, typeof(void), []).GetILGenerator();
+        code.Emit(OpCodes.Ldc_I4, ExitCodeOfItsOwn);
+        code.EmitCall(OpCodes.Call, typeof(Environment).GetMethod(nameof(Environment.Exit))!, null);
+        code.Emit(OpCodes.Ret);
+        exiter.CreateType();
+        return constructor;
+    }
+
     private static MethodBuilder DefineBusyWork(TypeBuilder gameApp)
     {
         var work = gameApp.DefineMethod("Work", Static, typeof(void), []);
@@ -247,6 +288,24 @@ public static class TestAssembly
         code.Emit(OpCodes.Newobj, handlerType.GetConstructor([typeof(object), typeof(nint)])!);
         var add = handled.AddMethod!;
         code.EmitCall(add.IsStatic ? OpCodes.Call : OpCodes.Callvirt, add, null);
+    }
+
+    /// <summary>Registers a handler of the signal that never returns, and keeps its registration in a field of its own.</summary>
+    private static void EmitRegisterNeverEndingSignalHandler(ILGenerator code, TypeBuilder gameApp, PosixSignal signal)
+    {
+        var handler = gameApp.DefineMethod($"Handle{signal}", Static, typeof(void), [typeof(PosixSignalContext)]);
+        var handlerCode = handler.GetILGenerator();
+        EmitSleep(handlerCode, Timeout.Infinite);
+        handlerCode.Emit(OpCodes.Ret);
+
+        var registration = gameApp.DefineField($"{signal}Registration", typeof(PosixSignalRegistration), FieldAttributes.Static);
+        code.Emit(OpCodes.Ldc_I4, (int)signal);
+        code.Emit(OpCodes.Ldnull);
+        code.Emit(OpCodes.Ldftn, handler);
+        code.Emit(OpCodes.Newobj, typeof(Action<PosixSignalContext>).GetConstructor([typeof(object), typeof(nint)])!);
+        var create = typeof(PosixSignalRegistration).GetMethod(nameof(PosixSignalRegistration.Create))!;
+        code.EmitCall(OpCodes.Call, create, null);
+        code.Emit(OpCodes.Stsfld, registration);
     }
 
     private static void EmitWriteLine(ILGenerator code, string line)
