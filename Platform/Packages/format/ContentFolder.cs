@@ -18,7 +18,7 @@ public sealed class ContentFolder(string root)
     private const int MaxDescriptorBytes = 16 << 20;
 
     /// <summary>Large enough that a read is worth its call, small enough that a file of any size costs no more memory.</summary>
-    private const int PartBytes = 1 << 20;
+    internal const int PartBytes = 1 << 20;
 
     /// <summary>Full, so that every line names a file as a full path, and as the system takes the path.</summary>
     private readonly string _root = FilePaths.FullPath(root);
