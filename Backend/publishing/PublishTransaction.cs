@@ -101,7 +101,7 @@ internal sealed partial class PublishTransaction
     }
 
     /// <summary>
-    /// Stages a file that <paramref name="write"/> writes, a part at a time, to be moved to <paramref name="target"/> at the
+    /// Stages a file that <paramref name="write"/> writes, a piece at a time, to be moved to <paramref name="target"/> at the
     /// commit. A failure of the write names the target; a failure of <paramref name="write"/>'s own is left as it is.
     /// </summary>
     /// <returns>The SHA-256 of what was written, in lower-case hexadecimal.</returns>

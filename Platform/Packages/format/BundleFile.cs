@@ -16,11 +16,11 @@ public static class BundleFile
     {
         var crc = new Crc32();
         using var sha256 = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var part in content.ReadInParts(plan.Assets))
+        foreach (var piece in content.ReadInPieces(plan.Assets))
         {
-            crc.Append(part.Span);
-            BundleXorCipher.Apply(part.Span, BundleXorCipher.Key);
-            sha256.AppendData(part.Span);
+            crc.Append(piece.Span);
+            BundleXorCipher.Apply(piece.Span, BundleXorCipher.Key);
+            sha256.AppendData(piece.Span);
         }
 
         return plan with { Sha256 = Convert.ToHexStringLower(sha256.GetCurrentHash()), Crc32 = crc.GetCurrentHashAsUInt32() };
@@ -35,10 +35,10 @@ public static class BundleFile
     /// <exception cref="InvalidDataException">A file is not to be bundled.</exception>
     public static void Write(BundleInfo bundle, ContentFolder content, Stream output)
     {
-        foreach (var part in content.ReadInParts(bundle.Assets))
+        foreach (var piece in content.ReadInPieces(bundle.Assets))
         {
-            BundleXorCipher.Apply(part.Span, BundleXorCipher.Key);
-            output.Write(part.Span);
+            BundleXorCipher.Apply(piece.Span, BundleXorCipher.Key);
+            output.Write(piece.Span);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class ContentFolder(string root)
     private const int MaxDescriptorBytes = 16 << 20;
 
     /// <summary>Large enough that a read is worth its call, small enough that a file of any size costs no more memory.</summary>
-    internal const int PartBytes = 1 << 20;
+    internal const int PieceBytes = 1 << 20;
 
     /// <summary>Full, so that every line names a file as a full path, and as the system takes the path.</summary>
     private readonly string _root = FilePaths.FullPath(root);
@@ -81,16 +81,16 @@ public sealed class ContentFolder(string root)
     }
 
     /// <summary>
-    /// The bytes of the assets, one after another, a part at a time, each file read through the handle that it was judged by.
-    /// A part is good until the next one is asked for, and its taker may change it.
+    /// The bytes of the assets, one after another, a piece at a time, each file read through the handle that it was judged by.
+    /// A piece is good until the next one is asked for, and its taker may change it.
     /// </summary>
     /// <exception cref="IOException">A file is not of the size that the plan says: it changed since.</exception>
     /// <exception cref="InvalidDataException">A file is one of <see cref="Forbidden"/>, or holds a private key.</exception>
-    internal IEnumerable<Memory<byte>> ReadInParts(IEnumerable<BundledAsset> assets)
+    internal IEnumerable<Memory<byte>> ReadInPieces(IEnumerable<BundledAsset> assets)
     {
-        // The end of the part before is kept in front of each, where an armour split across two reads is whole again.
+        // The end of the piece before is kept in front of each, where an armour split across two reads is whole again.
         const int Kept = PrivateKeyArmour.MaxBytes;
-        var buffer = new byte[Kept + PartBytes];
+        var buffer = new byte[Kept + PieceBytes];
         foreach (var asset in assets)
         {
             using var file = Open(asset.Location);
@@ -98,7 +98,7 @@ public sealed class ContentFolder(string root)
             while (true)
             {
                 // One byte more than is left, to tell a file that has grown.
-                var wanted = (int)Math.Min(PartBytes, asset.Size - offset + 1);
+                var wanted = (int)Math.Min(PieceBytes, asset.Size - offset + 1);
                 var read = RandomAccess.Read(file.Handle, buffer.AsSpan(Kept, wanted), offset);
                 if (read == 0 && offset == asset.Size)
                     break;

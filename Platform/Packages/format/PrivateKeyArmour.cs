@@ -10,8 +10,8 @@ internal static class PrivateKeyArmour
     private const int MaxLabelBytes = 64;
 
     /// <summary>
-    /// The longest armour that is looked for. Text read a part at a time is searched with this many bytes of the part before
-    /// in front of it, so that an armour split across two parts is found.
+    /// The longest armour that is looked for. Text read a piece at a time is searched with this many bytes of the piece before
+    /// in front of it, so that an armour split across two pieces is found.
     /// </summary>
     public const int MaxBytes = 11 + MaxLabelBytes + 5;
 

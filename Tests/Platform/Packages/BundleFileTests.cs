@@ -13,7 +13,7 @@ public sealed class BundleFileTests : IDisposable
 
     /// <summary>
     /// The stored file is the assets in the plan's order, scrambled; its CRC is of the plain bytes and its hash of the stored
-    /// ones. A file of more than one part and an empty one cross the places where a part ends.
+    /// ones. A file of more than one piece and an empty one cross the places where a piece ends.
     /// </summary>
     [Fact]
     public void A_bundle_is_made_as_it_always_was_whatever_the_size_of_its_files()
@@ -24,7 +24,7 @@ public sealed class BundleFileTests : IDisposable
             ("e47a2a4a18b64f2210392a77cd24da401cb640dad01d3003be9663ab6dce0664", 3306816371u),
             (small.Bundle.Sha256, small.Bundle.Crc32));
 
-        byte[][] files = [TestContent.Noise(2 * ContentFolder.PartBytes + 5, seed: 1), [], TestContent.Noise(77, seed: 2)];
+        byte[][] files = [TestContent.Noise(2 * ContentFolder.PieceBytes + 5, seed: 1), [], TestContent.Noise(77, seed: 2)];
         for (var i = 0; i < files.Length; i++)
             _content.Put("large", $"Assets/Large/{i}.bin", files[i]);
 
@@ -82,11 +82,11 @@ public sealed class BundleFileTests : IDisposable
         _content.Put("a", "Assets/a.txt", "plain words").Put("a", "Assets/key.bytes", file);
         Assert.Equal(isKey, Refusal(Plan("a")) is not null);
 
-        // The armour's line, split at each of its bytes between two parts of the read.
+        // The armour's line, split at each of its bytes between two pieces of the read.
         var armour = text[text.IndexOf("-----", StringComparison.Ordinal)..].Split('\n')[0];
         for (var split = 0; split <= armour.Length; split++)
         {
-            _content.Put("a", "Assets/key.bytes", new string('=', ContentFolder.PartBytes - split) + armour + "\n");
+            _content.Put("a", "Assets/key.bytes", new string('=', ContentFolder.PieceBytes - split) + armour + "\n");
             var refusal = Refusal(Plan("a"));
             Assert.True(isKey == refusal is not null, $"split after {split} bytes: {refusal}");
             if (isKey)
