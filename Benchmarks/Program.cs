@@ -9,6 +9,8 @@ if (args is [StartupBenchmark.Command])
     StartupBenchmark.Run();
 else if (args is [StartupBenchmark.BareWindowCommand])
     StartupBenchmark.RunBareWindow();
+else if (args is [PublishMemoryBenchmark.Command])
+    PublishMemoryBenchmark.Run();
 else
     RunInProcess(args);
 

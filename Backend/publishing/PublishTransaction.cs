@@ -101,6 +101,43 @@ internal sealed partial class PublishTransaction
     }
 
     /// <summary>
+    /// Stages a file that <paramref name="write"/> writes, a piece at a time, to be moved to <paramref name="target"/> at the
+    /// commit. A failure of the write names the target; a failure of <paramref name="write"/>'s own is left as it is.
+    /// </summary>
+    /// <returns>The SHA-256 of what was written, in lower-case hexadecimal.</returns>
+    public string Put(string target, Action<Stream> write)
+    {
+        var index = _moves.Count;
+        var staged = Path.Combine(Staging, $"{index}");
+        using var sha256 = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        FileStream? file = null;
+        Run(target, isFolder: false, () =>
+        {
+            _beforeStep($"stage {Path.GetFileName(target)}");
+            Directory.CreateDirectory(Staging);
+            file = new FileStream(staged, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write });
+        });
+        using (file)
+        {
+            try
+            {
+                write(new StagedStream(file!, sha256, target));
+                Run(target, isFolder: false, () => file!.Flush(flushToDisk: true));
+            }
+            catch
+            {
+                file!.Dispose();
+                File.Delete(staged);
+                throw;
+            }
+        }
+
+        var hash = Convert.ToHexStringLower(sha256.GetCurrentHash());
+        _moves.Add(new(target, staged, BackUp(target, index), hash, Bytes: null));
+        return hash;
+    }
+
+    /// <summary>
     /// A key file, outside the out folder, which is written only at the commit, beside its place; a private key is never
     /// written over, and never staged in the out folder, which may be served.
     /// </summary>
@@ -484,6 +521,45 @@ internal sealed partial class PublishTransaction
     [DllImport("libc", EntryPoint = "link", SetLastError = true)]
     private static extern int Link(
         [MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string made);
+
+    /// <summary>What a staged file is written through: it hashes what it is given, and a failed write names the target.</summary>
+    private sealed class StagedStream(FileStream file, IncrementalHash sha256, string target) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => file.Length;
+
+        public override long Position { get => file.Position; set => throw new NotSupportedException(); }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            sha256.AppendData(buffer);
+            try
+            {
+                file.Write(buffer);
+            }
+            catch (Exception exception) when (FileFailure.IsWriteError(exception))
+            {
+                throw new PublishFailure(FailureOf(exception, target, isFolder: false), exception);
+            }
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
 
     private sealed record Move(string Target, string Staged, string? Backup, string Sha256, byte[]? Bytes)
     {

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Qel.Engine;
 using Qel.Packages;
 
 namespace Backend;
@@ -129,7 +130,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     private string PublishWithin(PublishTransaction transaction)
     {
         MadeKeyPair = false;
-        var content = new ContentFolder(contentFolder);
+        var content = new ContentFolder(contentFolder) { Forbidden = ForbiddenFiles() };
         var plan = PlanBundles(content);
         using var key = ChooseKey(out var isNew);
 
@@ -151,6 +152,24 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
 
         MadeKeyPair = isNew;
         return version;
+    }
+
+    /// <summary>The secrets that exist, by what they are, so that content is judged by the files that it is read from.</summary>
+    private Dictionary<FileIdentity, string> ForbiddenFiles()
+    {
+        // An output without a folder above it has no client secret beside it.
+        List<string> secrets = [Path.GetFullPath(_secrets.PrivateKeyFile)];
+        if (Path.GetFileName(Path.TrimEndingDirectorySeparator(Output)) is not "")
+            secrets.Add(ClientSecret.FileOf(Output));
+
+        var forbidden = new Dictionary<FileIdentity, string>();
+        foreach (var secret in secrets)
+        {
+            if (FilePaths.IdentityOf(secret) is { } identity)
+                forbidden.TryAdd(identity, secret);
+        }
+
+        return forbidden;
     }
 
     private static BundleInfo[] PlanBundles(ContentFolder content)
@@ -231,12 +250,17 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
 
     private BundleInfo PutBundle(PublishTransaction transaction, BundleInfo plan, ContentFolder content)
     {
-        var (bundle, stored) = BundleFile.Pack(plan, content);
+        var bundle = BundleFile.Describe(plan, content);
         var path = Path.Combine(PackageFolder, bundle.FileName);
-        if (!BundleFile.IsIntact(bundle, path))
-            transaction.Put(path, stored);
+        if (BundleFile.IsIntact(bundle, path))
+            return bundle;
 
-        return bundle;
+        var written = transaction.Put(path, stream => BundleFile.Write(bundle, content, stream));
+        return written == bundle.Sha256
+            ? bundle
+            : throw new IOException(
+                $"The files of the bundle '{bundle.Name}' changed while they were being published: publish again once they are"
+                + " settled.");
     }
 
     // No two signatures are alike, so a good manifest is left alone: what a cache in between holds of it stays right.

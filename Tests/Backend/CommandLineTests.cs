@@ -226,6 +226,9 @@ public sealed class CommandLineTests : IDisposable
         "publish", "--content", "content", "--out", "new", "--key", "keys/content.key")]
     [InlineData(1, "'{0}/hardy/Assets/key.bytes' is a hard link to the secret '{0}/content.key', and would be bundled",
         "publish", "--content", "hardy", "--out", "new", "--key", "content.key")]
+    [InlineData(1, "'{0}/copied/Assets/key.bytes' holds a private key, and would be bundled for anybody to read: take it out of"
+        + " the content.",
+        "publish", "--content", "copied", "--out", "new", "--key", "content.key")]
     [InlineData(1, "'{0}/exposed/copy.bundle' is a hard link to the secret '{0}/exposed.client-secret', and would be"
         + " served to anybody: take it out of the folder to publish to.",
         "publish", "--content", "content", "--out", "exposed", "--key", "content.key")]
@@ -273,7 +276,7 @@ public sealed class CommandLineTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_content.ContentFolder, "Assets/inner"));
         Directory.CreateSymbolicLink(Path.Combine(Folder, "d"), "content/Assets/inner");
         Directory.CreateSymbolicLink(Path.Combine(Folder, "keys"), "d/..");
-        foreach (var content in (string[])["hardy", "looped", "surrogate"])
+        foreach (var content in (string[])["hardy", "looped", "surrogate", "copied"])
         {
             Directory.CreateDirectory(Path.Combine(Folder, content, "Assets"));
             File.WriteAllText(Path.Combine(Folder, content, "Assets/Version.json"), versionFile);
@@ -281,6 +284,7 @@ public sealed class CommandLineTests : IDisposable
         }
 
         Assert.Equal(0, Link(_content.KeyFile, Path.Combine(Folder, "hardy/Assets/key.bytes")));
+        File.Copy(_content.KeyFile, Path.Combine(Folder, "copied/Assets/key.bytes"));
         Directory.CreateDirectory(Path.Combine(Folder, "exposed"));
         File.WriteAllText(Path.Combine(Folder, "exposed.client-secret"), "0123456789abcdef0123456789abcdef\n");
         Assert.Equal(0, Link(Path.Combine(Folder, "exposed.client-secret"), Path.Combine(Folder, "exposed/copy.bundle")));
@@ -301,6 +305,36 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((exitCode, ""), (exited, output));
         Assert.Contains(string.Format(line, Folder), Assert.Single(errors.Split('\n')));
         Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    /// <summary>
+    /// A named pipe would hold an open for good, and a device would be read until the memory runs out: each is refused at once,
+    /// by what it is, with a line that names it. Each is left out of the snapshot, which would read it.
+    /// </summary>
+    [Theory]
+    [InlineData("Assets/a.txt", null, "is a named pipe")]
+    [InlineData("bundles.json", null, "is a named pipe")]
+    [InlineData("Assets/a.txt", "/dev/zero", "is a device")]
+    [InlineData("Assets/a.sprite", "/dev/zero", "is a device")]
+    [InlineData("bundles.json", "/dev/zero", "is a device")]
+    public async Task Content_that_is_no_regular_file_is_refused_at_once_with_one_line(
+        string location, string? device, string what)
+    {
+        _content.Publish();
+        _content.Put("a", "Assets/a.sprite", """{ "image": "@a.png" }""").Put("a", "Assets/a.png", "");
+        var path = Path.Combine(_content.ContentFolder, location);
+        File.Delete(path);
+        if (device is null)
+            Assert.Equal(0, MakeNamedPipe(path, 0b110_000_000));
+        else
+            File.CreateSymbolicLink(path, device);
+        var before = FolderSnapshot.Of(_content.PublishedRoot);
+
+        var (exitCode, output, errors) =
+            await RunAsync("publish", "--content", "content", "--out", "published", "--key", "content.key");
+
+        Assert.Equal((1, "", $"'{path}' {what}, not a regular file."), (exitCode, output, errors));
+        Assert.Equal(before, FolderSnapshot.Of(_content.PublishedRoot));
     }
 
     /// <summary>
@@ -419,6 +453,9 @@ public sealed class CommandLineTests : IDisposable
 
     [DllImport("libc", EntryPoint = "link", CharSet = CharSet.Ansi)]
     private static extern int Link(string existing, string made);
+
+    [DllImport("libc", EntryPoint = "mkfifo", CharSet = CharSet.Ansi)]
+    private static extern int MakeNamedPipe(string path, uint mode);
 
     [Fact]
     public async Task A_flood_of_idle_connections_is_let_go_and_serve_answers_again()

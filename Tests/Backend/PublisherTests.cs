@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Qel.Packages;
 using Qel.Testing;
@@ -317,6 +318,72 @@ public sealed class PublisherTests : IDisposable
         Assert.Distinct([first, .. versions]);
     }
 
+    /// <summary>
+    /// The link takes the place of a content file of the secret's size once the publish has checked and planned the content,
+    /// as the bundle before that file's is staged, so that only the file that is read tells. The client secret is plain text,
+    /// which nothing else would find.
+    /// </summary>
+    [Theory]
+    [InlineData("published.client-secret", true, "is a hard link to")]
+    [InlineData("published.client-secret", false, "leads to")]
+    [InlineData("content.key", true, "is a hard link to")]
+    public void A_link_to_a_secret_made_while_the_content_is_published_is_refused_and_nothing_changes(
+        string secretName, bool isHardLink, string how)
+    {
+        var secret = Path.Combine(Folder, secretName);
+        File.WriteAllText(Path.Combine(Folder, "published.client-secret"), "0123456789abcdef0123456789abcdef\n");
+        _content.Publish();
+        _content.Put("a", "Assets/a.txt", "other words");
+        _content.Put("b", "Assets/More/b.txt", new string('w', (int)new FileInfo(secret).Length));
+        var before = FolderSnapshot.Of(_content.PublishedRoot);
+        var linked = Path.Combine(_content.ContentFolder, "Assets/More/b.txt");
+        var isLinked = false;
+        var refusal = Assert.Throws<InvalidDataException>(() => new Publisher(
+            _content.ContentFolder, _content.PublishedRoot, _content.KeyFile)
+        {
+            BeforeStep = at =>
+            {
+                if (!at.EndsWith(".bundle", StringComparison.Ordinal) || isLinked)
+                    return;
+
+                isLinked = true;
+                File.Delete(linked);
+                if (isHardLink)
+                    Assert.Equal(0, Link(secret, linked));
+                else
+                    File.CreateSymbolicLink(linked, secret);
+            },
+        }.Publish());
+
+        Assert.Equal(
+            $"'{linked}' {how} the secret '{secret}', and would be bundled for anybody to read: take it out of the content.",
+            refusal.Message);
+        Assert.Equal(before, FolderSnapshot.Of(_content.PublishedRoot));
+    }
+
+    /// <summary>A bundle is read twice, to be hashed and to be written: a file that changes in between, in size or not.</summary>
+    [Theory]
+    [InlineData("wisp",
+        "The files of the bundle 'b' changed while they were being published: publish again once they are settled.")]
+    [InlineData("wasps", "'Assets/More/b.txt' changed while it was being packed.")]
+    public void Content_that_changes_while_it_is_published_is_refused_and_nothing_changes(string text, string refusal)
+    {
+        _content.Publish();
+        _content.Put("b", "Assets/More/b.txt", "wasp");
+        var before = FolderSnapshot.Of(_content.PublishedRoot);
+        var publisher = new Publisher(_content.ContentFolder, _content.PublishedRoot, _content.KeyFile)
+        {
+            BeforeStep = at =>
+            {
+                if (at.EndsWith(".bundle", StringComparison.Ordinal))
+                    File.WriteAllText(Path.Combine(_content.ContentFolder, "Assets/More/b.txt"), text);
+            },
+        };
+
+        Assert.Equal(refusal, Assert.Throws<IOException>(publisher.Publish).Message);
+        Assert.Equal(before, FolderSnapshot.Of(_content.PublishedRoot));
+    }
+
     [Fact]
     public void Publishers_that_start_together_agree_on_one_key()
     {
@@ -346,6 +413,9 @@ public sealed class PublisherTests : IDisposable
         bytes[index] = (byte)(bytes[index] is (byte)'A' ? 'B' : 'A');
         File.WriteAllBytes(path, bytes);
     }
+
+    [DllImport("libc", EntryPoint = "link", CharSet = CharSet.Ansi)]
+    private static extern int Link(string existing, string made);
 
     private string[] Published(string pattern) => Directory.GetFiles(_content.PackageFolder, pattern);
 

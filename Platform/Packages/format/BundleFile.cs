@@ -6,24 +6,40 @@ namespace Qel.Packages;
 /// <summary>Makes bundle files, checks them, and takes them apart again.</summary>
 public static class BundleFile
 {
-    /// <summary>The bytes to store for a planned bundle, and the plan with their hashes filled in.</summary>
-    public static (BundleInfo Bundle, byte[] Stored) Pack(BundleInfo plan, ContentFolder content)
+    /// <summary>
+    /// The planned bundle with its hashes filled in, from one pass over its files, which keeps none of them: the same content
+    /// gives the same file, whose name is its hash, without it being made.
+    /// </summary>
+    /// <exception cref="IOException">A file cannot be read, or changed since the plan.</exception>
+    /// <exception cref="InvalidDataException">A file is not to be bundled.</exception>
+    public static BundleInfo Describe(BundleInfo plan, ContentFolder content)
     {
-        var bytes = new byte[plan.Size];
-        var offset = 0;
-        foreach (var asset in plan.Assets)
+        var crc = new Crc32();
+        using var sha256 = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var piece in content.ReadInPieces(plan.Assets))
         {
-            var file = content.Read(asset.Location);
-            if (file.Length != asset.Size)
-                throw new IOException($"'{asset.Location}' changed while it was being packed.");
-
-            file.CopyTo(bytes, offset);
-            offset += file.Length;
+            crc.Append(piece.Span);
+            BundleXorCipher.Apply(piece.Span, BundleXorCipher.Key);
+            sha256.AppendData(piece.Span);
         }
 
-        var crc = Crc32.HashToUInt32(bytes);
-        BundleXorCipher.Apply(bytes, BundleXorCipher.Key);
-        return (plan with { Sha256 = Convert.ToHexStringLower(SHA256.HashData(bytes)), Crc32 = crc }, bytes);
+        return plan with { Sha256 = Convert.ToHexStringLower(sha256.GetCurrentHash()), Crc32 = crc.GetCurrentHashAsUInt32() };
+    }
+
+    /// <summary>
+    /// Writes the file of a described bundle: the bytes of its assets, one after another, scrambled. The files are read again,
+    /// so the caller compares the hash of what was written with <see cref="BundleInfo.Sha256"/>, which a file that changed to
+    /// another of the same size does not keep.
+    /// </summary>
+    /// <exception cref="IOException">A file cannot be read, or changed since the plan.</exception>
+    /// <exception cref="InvalidDataException">A file is not to be bundled.</exception>
+    public static void Write(BundleInfo bundle, ContentFolder content, Stream output)
+    {
+        foreach (var piece in content.ReadInPieces(bundle.Assets))
+        {
+            BundleXorCipher.Apply(piece.Span, BundleXorCipher.Key);
+            output.Write(piece.Span);
+        }
     }
 
     /// <summary>Whether the file exists and is exactly that bundle.</summary>

@@ -13,6 +13,22 @@ public sealed class ContentFolder(string root)
 
     public const string AssetsFolderName = "Assets";
 
+    /// <summary>The rules and the descriptors are text that people write; far more is a file that is not one.</summary>
+    private const int MaxRulesBytes = 1 << 20;
+    private const int MaxDescriptorBytes = 16 << 20;
+
+    /// <summary>Large enough that a read is worth its call, small enough that a file of any size costs no more memory.</summary>
+    internal const int PieceBytes = 1 << 20;
+
+    /// <summary>Full, so that every line names a file as a full path, and as the system takes the path.</summary>
+    private readonly string _root = FilePaths.FullPath(root);
+
+    /// <summary>
+    /// The files that are never to be bundled, by what they are, with the path of each: a content file that is one of them, by
+    /// whatever path, is refused when it is opened, so that a link made after any earlier check is caught too.
+    /// </summary>
+    public IReadOnlyDictionary<FileIdentity, string> Forbidden { get; init; } = new Dictionary<FileIdentity, string>();
+
     /// <summary>
     /// Lays the bundles out, with hashes of zero. A bundle also gets the tags of the bundles that depend on it, so that the
     /// download of a tag brings all that its assets need.
@@ -34,8 +50,16 @@ public sealed class ContentFolder(string root)
 
         return [.. rules.Select(rule => Plan(rule.Name, [.. tags[rule.Name].Distinct()], [.. assets[rule.Name]]))];
 
-        static BundleInfo Plan(string name, string[] tags, BundledAsset[] assets) =>
-            new(name, assets.Sum(asset => (long)asset.Size), new string('0', 64), 0, tags, assets);
+        // A client refuses the whole manifest for one bundle over the limit.
+        static BundleInfo Plan(string name, string[] tags, BundledAsset[] assets)
+        {
+            var size = assets.Sum(asset => (long)asset.Size);
+            return size <= BundleInfo.MaxSize
+                ? new(name, size, new string('0', 64), 0, tags, assets)
+                : throw new InvalidDataException(
+                    $"The bundle '{name}' would hold {size} bytes, more than the {BundleInfo.MaxSize} that a bundle may: share"
+                    + $" its paths out into more bundles in {RulesFileName}.");
+        }
 
         BundledAsset Describe(string location)
         {
@@ -49,12 +73,73 @@ public sealed class ContentFolder(string root)
         }
     }
 
-    public byte[] Read(string location) => File.ReadAllBytes(Path.Combine(root, location));
+    /// <summary>A file whole, as the editor reads it.</summary>
+    public byte[] Read(string location)
+    {
+        using var file = Open(location);
+        return file.ReadAll((int)BundleInfo.MaxSize);
+    }
+
+    /// <summary>
+    /// The bytes of the assets, one after another, a piece at a time, each file read through the handle that it was judged by.
+    /// A piece is good until the next one is asked for, and its taker may change it.
+    /// </summary>
+    /// <exception cref="IOException">A file is not of the size that the plan says: it changed since.</exception>
+    /// <exception cref="InvalidDataException">A file is one of <see cref="Forbidden"/>, or holds a private key.</exception>
+    internal IEnumerable<Memory<byte>> ReadInPieces(IEnumerable<BundledAsset> assets)
+    {
+        // The end of the piece before is kept in front of each, where an armour split across two reads is whole again.
+        const int Kept = PrivateKeyArmour.MaxBytes;
+        var buffer = new byte[Kept + PieceBytes];
+        foreach (var asset in assets)
+        {
+            using var file = Open(asset.Location);
+            var (offset, kept) = (0L, 0);
+            while (true)
+            {
+                // One byte more than is left, to tell a file that has grown.
+                var wanted = (int)Math.Min(PieceBytes, asset.Size - offset + 1);
+                var read = RandomAccess.Read(file.Handle, buffer.AsSpan(Kept, wanted), offset);
+                if (read == 0 && offset == asset.Size)
+                    break;
+                if (read == 0 || offset + read > asset.Size)
+                    throw new IOException($"'{asset.Location}' changed while it was being packed.");
+
+                var searched = buffer.AsSpan((Kept - kept)..(Kept + read));
+                if (PrivateKeyArmour.IsIn(searched))
+                {
+                    throw new InvalidDataException(
+                        $"'{file.Path}' holds a private key, and would be bundled for anybody to read: take it out of the"
+                        + " content.");
+                }
+
+                kept = Math.Min(Kept, searched.Length);
+                searched[^kept..].CopyTo(buffer.AsSpan(Kept - kept));
+                offset += read;
+                yield return buffer.AsMemory(Kept, read);
+            }
+        }
+    }
+
+    /// <summary>Opens a content file to be read: a regular file, and none of <see cref="Forbidden"/>.</summary>
+    private RegularFile Open(string location)
+    {
+        var path = Path.Combine(_root, location);
+        var file = RegularFile.Open(path);
+        if (file.Identity is not { } identity || !Forbidden.TryGetValue(identity, out var secret))
+            return file;
+
+        file.Dispose();
+        var howReached = new FileInfo(path).LinkTarget is null ? "is a hard link to" : "leads to";
+        throw new InvalidDataException(
+            $"'{path}' {howReached} the secret '{secret}', and would be bundled for anybody to read: take it out of the"
+            + " content.");
+    }
 
     private int SizeOf(string location)
     {
-        using var file = File.OpenHandle(Path.Combine(root, location));
-        var size = RandomAccess.GetLength(file);
+        using var file = Open(location);
+        var size = file.Length;
         return size <= BundleInfo.MaxSize
             ? (int)size
             : throw new InvalidDataException($"'{location}' is too large for a bundle.");
@@ -62,16 +147,22 @@ public sealed class ContentFolder(string root)
 
     private string[] ReferencesOf(string location, Dictionary<string, Rule> owners)
     {
-        var references = AssetReader.IsDescriptor(location) ? AssetReader.References(location, Read(location)) : [];
+        var references = AssetReader.IsDescriptor(location) ? AssetReader.References(location, ReadDescriptor(location)) : [];
         return references.FirstOrDefault(reference => !owners.ContainsKey(reference)) is { } missing
             ? throw new InvalidDataException($"'{location}' refers to '{missing}', which is not in the content folder.")
             : references;
     }
 
+    private byte[] ReadDescriptor(string location)
+    {
+        using var file = Open(location);
+        return file.ReadAll(MaxDescriptorBytes);
+    }
+
     // The members are checked here rather than by the reader, whose message would name our types instead of them.
     private Rule[] ReadRules()
     {
-        var json = File.ReadAllBytes(Path.Combine(root, RulesFileName));
+        var json = RegularFile.ReadSmall(Path.Combine(_root, RulesFileName), MaxRulesBytes);
         var rules = PackageJson.Parse(json, PackageJson.Default.RuleList, RulesFileName, WantedKindOf).Bundles
             ?? throw Lacks("it", "bundles");
         return [.. rules.Select((rule, i) => new Rule(
@@ -116,9 +207,9 @@ public sealed class ContentFolder(string root)
         var owners = new Dictionary<string, Rule>();
         string? unowned = null;
         var everyVisibleFile = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false };
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, AssetsFolderName), "*", everyVisibleFile))
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(_root, AssetsFolderName), "*", everyVisibleFile))
         {
-            var location = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+            var location = Path.GetRelativePath(_root, file).Replace(Path.DirectorySeparatorChar, '/');
             for (var path = location; path != ""; path = path[..Math.Max(path.LastIndexOf('/'), 0)])
             {
                 if (!rulesByPath.TryGetValue(path, out var rule))
