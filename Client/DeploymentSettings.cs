@@ -12,7 +12,7 @@ namespace Client;
 internal static class DeploymentSettings
 {
     private const string RegionsName = "REGIONS";
-    private const long MaxFileBytes = 1 << 20;
+    private const int MaxFileBytes = 1 << 20;
 
     /// <summary>Ends each line about a file that is not in the form of the settings, and says what that is.</summary>
     private const string Form = " A settings file is flat JSON of the fields that the README lists: texts, and REGIONS a list.";
@@ -28,10 +28,8 @@ internal static class DeploymentSettings
         {
             if (Directory.Exists(path))
                 throw new InvalidDataException("it is a folder.");
-            if (new FileInfo(path) is { Exists: true, Length: > MaxFileBytes })
-                throw new InvalidDataException("it is too large.");
 
-            var text = File.ReadAllText(path);
+            var text = ReadText(path);
             if (string.IsNullOrWhiteSpace(text))
                 throw new InvalidDataException("it is empty.");
 
@@ -40,6 +38,10 @@ internal static class DeploymentSettings
         catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
         {
             throw new UsageException($"The settings file {path} cannot be used: there is no such file.");
+        }
+        catch (NotRegularFileException exception)
+        {
+            throw new UsageException($"The settings file {path} cannot be used: it is {exception.Kind}, not a regular file.");
         }
         catch (JsonException exception)
         {
@@ -105,4 +107,21 @@ internal static class DeploymentSettings
         pem == "" || (PemEncoding.TryFind(pem, out var fields) && pem[fields.Label] == "PUBLIC KEY")
             ? pem
             : throw new InvalidDataException("CONTENT_PUBLIC_KEY is not a public key in PEM form.");
+
+    /// <summary>As a text file is read, with the encoding that its byte order mark names; never more than the bound.</summary>
+    private static string ReadText(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = RegularFile.ReadSmall(path, MaxFileBytes);
+        }
+        catch (InvalidDataException)
+        {
+            throw new InvalidDataException("it is too large.");
+        }
+
+        using var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 }

@@ -29,6 +29,9 @@ public class UsageTests
     [InlineData("--headless --settings DIR/no/s.json", "The settings file DIR/no/s.json cannot be used: there is no such file.")]
     [InlineData("--headless --settings DIR", "The settings file DIR cannot be used: it is a folder.")]
     [InlineData(
+        "--headless --settings /dev/zero",
+        "The settings file /dev/zero cannot be used: it is a device, not a regular file.")]
+    [InlineData(
         "--headless --settings BUILD/Resources/Settings/GlobalSettings.json",
         "The settings file BUILD/Resources/Settings/GlobalSettings.json cannot be used: there is no setting framework. A settings"
             + " file is flat JSON of the fields that the README lists: texts, and REGIONS a list.")]

@@ -67,7 +67,7 @@ public sealed partial class RegularFile : IDisposable
             return new(path, handle, status?.Identity);
 
         handle.Dispose();
-        throw new IOException($"'{path}' is {KindOf(status.Value.Kind)}, not a regular file.");
+        throw new NotRegularFileException(path, KindOf(status.Value.Kind));
     }
 
     /// <summary>Reads a small file whole: a key, a secret, a record, settings or a journal.</summary>
@@ -128,11 +128,18 @@ public sealed partial class RegularFile : IDisposable
         if (!followsLinks && info.LinkTarget is not null)
             throw new IOException($"'{path}' is a link, where a file of its own is wanted.");
         if (Directory.Exists(path))
-            throw new IOException($"'{path}' is a folder, not a regular file.");
+            throw new NotRegularFileException(path, KindOf(FileKind.Folder));
 
         return new(path, File.OpenHandle(path, share: FileShare.Read | FileShare.Delete), null);
     }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int OpenFile(string path, int flags);
+}
+
+/// <summary>A file that is there but is no regular file: a named pipe, a device, a folder or a socket.</summary>
+public sealed class NotRegularFileException(string path, string kind) : IOException($"'{path}' is {kind}, not a regular file.")
+{
+    /// <summary>What it is instead, such as "a named pipe".</summary>
+    public string Kind { get; } = kind;
 }
