@@ -13,8 +13,8 @@ public sealed class PublishTransactionTests : IDisposable
     /// <summary>Every step of the next version's publish, in their order.</summary>
     public static TheoryData<string> Steps { get; } =
     [
-        "stage *.bundle", "stage *.manifest", "stage .signer", "journal", "move *.bundle", "move *.manifest", "move .signer",
-        "move new.key", "move new.key.pub", "move Wendrel.official_global.version",
+        "stage *.bundle", "stage *.manifest", "stage .signer", "stage Wendrel.official_global.version", "journal",
+        "move *.bundle", "move *.manifest", "move new.key", "move .signer", "move Wendrel.official_global.version",
     ];
 
     private readonly TestContent _content = new TestContent().Put("a", "Assets/a.txt", "a", "Boot").Put("b", "Assets/b.txt", "b");
@@ -80,7 +80,7 @@ public sealed class PublishTransactionTests : IDisposable
 
     /// <summary>
     /// What a kill leaves is the files as they are at that moment, since every write is flushed before the next step: the test
-    /// copies them aside there, lets the publish fail, and puts the copy back in place of the folder.
+    /// copies them aside there, lets the publish fail, and puts the copy back into the folder, whose folders stay the same ones.
     /// </summary>
     [Theory]
     [MemberData(nameof(Steps))]
@@ -100,8 +100,8 @@ public sealed class PublishTransactionTests : IDisposable
             }
         });
         Assert.Throws<PublishFailure>(killed.Publish);
-        Directory.Delete(Folder, recursive: true);
-        Directory.Move(frozen, Folder);
+        RestoreFolder(frozen, Folder);
+        Directory.Delete(frozen, recursive: true);
 
         // Until the version file is moved, which is the last step, clients are served the first version, signed as before.
         Assert.Equal(first, File.ReadAllText(VersionFile));
@@ -272,6 +272,31 @@ public sealed class PublishTransactionTests : IDisposable
             else if (entry.Name == ".publish.lock")
                 File.WriteAllBytes(target, []); // as a kill leaves it: there, but held by nobody
             else
+                File.Copy(entry.FullName, target);
+        }
+    }
+
+    /// <summary>Makes <paramref name="to"/> hold what <paramref name="from"/> holds, and keeps each folder that both hold.
+    /// </summary>
+    private static void RestoreFolder(string from, string to)
+    {
+        foreach (var entry in new DirectoryInfo(to).EnumerateFileSystemInfos())
+        {
+            var source = Path.Combine(from, entry.Name);
+            if (entry is DirectoryInfo folder && entry.LinkTarget is null && Directory.Exists(source))
+                RestoreFolder(source, folder.FullName);
+            else if (entry is DirectoryInfo { LinkTarget: null } other)
+                other.Delete(recursive: true);
+            else
+                entry.Delete();
+        }
+
+        foreach (var entry in new DirectoryInfo(from).EnumerateFileSystemInfos())
+        {
+            var target = Path.Combine(to, entry.Name);
+            if (entry is DirectoryInfo folder && !Directory.Exists(target))
+                CopyFolder(folder.FullName, target);
+            else if (entry is FileInfo)
                 File.Copy(entry.FullName, target);
         }
     }
