@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using Qel.Packages;
+using Qel.Testing;
+
+namespace Backend.Tests;
+
+/// <summary>
+/// Real publishes, killed by the system at each of their renames, links and unlinks; and the publish after each kill, which
+/// recovers what the killed one left, killed at each of its own. The first version is published with "content.key"; then one
+/// of three publishes is killed: a next version with the same key, a next version with a new key pair ("new.key", made by
+/// the publish), or the current content signed anew with another key ("new.key", given).
+/// </summary>
+public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
+{
+    /// <summary>The calls that move, link and take away names: each step of a publish and of its recovery is one of them.
+    /// </summary>
+    private static readonly string[] Steps = ["rename", "renameat", "renameat2", "link", "linkat", "unlink", "unlinkat"];
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    /// <summary>As many processes at once as there are processors.</summary>
+    private static readonly SemaphoreSlim Processes = new(Environment.ProcessorCount);
+
+    private readonly TestContent _content = new TestContent()
+        .Put("a", "Assets/a.txt", "a", "Boot")
+        .Put("b", "Assets/b.txt", "b")
+        .Put("a", "Assets/Version.json", """{ "resourceVersion": "1.0.0", "buildId": 1 }""");
+
+    private readonly List<string> _copies = [];
+
+    public static TheoryData<string> Kinds { get; } = ["next version", "new key pair", "current content signed anew"];
+
+    private string Folder => Path.GetDirectoryName(_content.KeyFile)!;
+
+    public void Dispose()
+    {
+        foreach (var copy in _copies.Where(Directory.Exists))
+            Directory.Delete(copy, recursive: true);
+
+        _content.Dispose();
+    }
+
+    /// <summary>
+    /// After each pair of kills, and a publish with a key that signed nothing (which recovers, and is then refused), the out
+    /// folder is the first version byte for byte, or the whole new one; the key that signed it is at its place, and the record
+    /// of the signer names it; the content is as it was; and the killed publish, run again, ends as published.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task A_publish_and_its_recovery_killed_at_any_step_end_in_the_first_version_or_the_whole_next(string kind)
+    {
+        Assert.True(File.Exists("/usr/bin/strace") || File.Exists("/bin/strace"), "strace is missing: test.sh installs it.");
+        _content.Publish();
+        if (kind != "current content signed anew")
+            _content.Put("b", "Assets/b.txt", "bee");
+        else
+            await RunAsync(Folder, [], "publish", "--content", "content", "--out", "scratch", "--key", "new.key");
+
+        await RunAsync(Folder, [], "publish", "--content", "content", "--out", "scratch2", "--key", "stranger.key");
+        Directory.Delete(Path.Combine(Folder, "scratch2"), recursive: true);
+        if (Directory.Exists(Path.Combine(Folder, "scratch")))
+            Directory.Delete(Path.Combine(Folder, "scratch"), recursive: true);
+        string[] publish = kind == "next version"
+            ? ["publish", "--content", "content", "--out", "published", "--key", "content.key"]
+            : ["publish", "--content", "content", "--out", "published", "--key", "new.key", "--replace-key"];
+        string[] recovery = ["publish", "--content", "content", "--out", "published", "--key", "stranger.key"];
+        var signer = kind == "next version" ? "content.key" : "new.key";
+
+        var first = FolderSnapshot.Of(Folder);
+        var next = CopyOf(Folder, "next");
+        Assert.Equal(0, (await RunAsync(next, [], publish)).ExitCode);
+        var nextPublished = FolderSnapshot.Of(Path.Combine(next, "published"));
+
+        var timer = Stopwatch.StartNew();
+        List<Kill> publishKills = [];
+        await SweepAsync(async kill =>
+        {
+            var copy = CopyOf(Folder, $"{kill}");
+            var isKilled = (await RunAsync(copy, kill.Wrapper, publish)).IsKilled;
+            Directory.Delete(copy, recursive: true);
+            if (isKilled)
+            {
+                lock (publishKills)
+                    publishKills.Add(kill);
+            }
+
+            return isKilled;
+        });
+
+        // Each recovery is killed in the folder that its publish was killed in: a copy would be another folder.
+        var recoverySteps = await Task.WhenAll(publishKills.Select(kill => SweepAsync(async recoveryKill =>
+        {
+            var copy = CopyOf(Folder, $"{kill}-{recoveryKill}");
+            var when = $"killed at {kill}, and its recovery at {recoveryKill}";
+            Assert.True((await RunAsync(copy, kill.Wrapper, publish)).IsKilled, when);
+            var isKilled = (await RunAsync(copy, recoveryKill.Wrapper, recovery)).IsKilled;
+            var (exitCode, _, errors, _) = await RunAsync(copy, [], recovery);
+            Assert.True(exitCode == 1 && errors.Contains("did not sign the current version"), $"{when}: {errors}");
+            CheckWhole(copy, first, nextPublished, signer, when);
+            Assert.Equal((0, when), ((await RunAsync(copy, [], publish)).ExitCode, when));
+            Directory.Delete(copy, recursive: true);
+            return isKilled;
+        })));
+
+        var publishSteps = publishKills.Count;
+        output.WriteLine($"{kind}: {publishSteps} steps, recoveries of {string.Join(", ", recoverySteps)} steps, "
+            + $"{publishSteps + recoverySteps.Sum()} kills in {timer.Elapsed}.");
+        Assert.True(publishSteps > 5, $"{publishSteps}");
+    }
+
+    /// <summary>The first version as it was, or the next with its own key; never a mix, and nothing of a publish left.</summary>
+    private void CheckWhole(string copy, string[] first, string[] nextPublished, string signer, string when)
+    {
+        var published = Path.Combine(copy, "published");
+        var snapshot = FolderSnapshot.Of(copy);
+        if (snapshot.SequenceEqual(first))
+            return;
+
+        // The content, and every key but the one that the publish made, as they were.
+        Assert.Equal(
+            first.Where(entry => !entry.StartsWith("published") && !entry.StartsWith("new.key")),
+            snapshot.Where(entry => !entry.StartsWith("published") && !entry.StartsWith("new.key")));
+        Assert.DoesNotContain(snapshot, entry => entry.Contains(".partial"));
+
+        // A signature is never made twice alike: the manifest is judged by the key, and the record by what it names.
+        Assert.Equal(NamesOf(nextPublished), NamesOf(FolderSnapshot.Of(published)));
+        Assert.Equal(
+            nextPublished.Where(entry => !entry.Contains(".manifest") && !entry.StartsWith(".signer")),
+            FolderSnapshot.Of(published).Where(entry => !entry.Contains(".manifest") && !entry.StartsWith(".signer")));
+        using var key = ContentKey.Import(File.ReadAllText(Path.Combine(copy, signer)), signer);
+        Assert.True(SignerRecord.Read(published)?.SequenceEqual(key.ExportSubjectPublicKeyInfo()), when);
+        var version = File.ReadAllText(PublishedLayout.VersionFile(published));
+        var manifest = Path.Combine(PublishedLayout.PackageFolder(published), $"Wendrel.{version}.manifest");
+        ManifestFile.Read(File.ReadAllBytes(manifest), key.ExportSubjectPublicKeyInfoPem(), "Wendrel", version);
+    }
+
+    private static string[] NamesOf(string[] snapshot) => [.. snapshot.Select(entry => entry.Split(' ')[0])];
+
+    /// <summary>
+    /// Runs <paramref name="step"/> with a kill at the first, the second, … call of each kind, until one answers that there was
+    /// no such call: the system counts each kind of call on its own. The kinds run at once.
+    /// </summary>
+    /// <returns>How many answered true, which is how many calls there were.</returns>
+    private static async Task<int> SweepAsync(Func<Kill, Task<bool>> step)
+    {
+        var counts = await Task.WhenAll(Steps.Select(async call =>
+        {
+            var count = 0;
+            while (await step(new(call, count + 1)))
+                count++;
+
+            return count;
+        }));
+        return counts.Sum();
+    }
+
+    private string CopyOf(string folder, string name)
+    {
+        var copy = $"{folder}-{name}";
+        _copies.Add(copy);
+        Copy(folder, copy);
+        return copy;
+
+        static void Copy(string from, string to)
+        {
+            Directory.CreateDirectory(to);
+            foreach (var entry in new DirectoryInfo(from).EnumerateFileSystemInfos())
+            {
+                if (entry is DirectoryInfo folder)
+                    Copy(folder.FullName, Path.Combine(to, entry.Name));
+                else
+                    File.Copy(entry.FullName, Path.Combine(to, entry.Name));
+            }
+        }
+    }
+
+    /// <summary>A kill at the n-th call of one kind.</summary>
+    private sealed record Kill(string Call, int Number)
+    {
+        /// <summary>What the publish is run under.</summary>
+        public string[] Wrapper =>
+            ["strace", "-f", "-qq", "-o", "/dev/null", "-e", $"inject={Call}:signal=SIGKILL:when={Number}"];
+
+        public override string ToString() => $"{Call} {Number}";
+    }
+
+    private static async Task<(int ExitCode, string Output, string Errors, bool IsKilled)> RunAsync(
+        string folder, string[] wrapper, params string[] arguments)
+    {
+        string[] command = [.. wrapper, "dotnet", typeof(Publisher).Assembly.Location, .. arguments];
+        var start = new ProcessStartInfo(command[0], command[1..])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+        await Processes.WaitAsync();
+        try
+        {
+            using var process = Process.Start(start)!;
+            var output = await Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync())
+                .WaitAsync(Patience);
+            await process.WaitForExitAsync();
+
+            // strace ends as its tracee ended: by the signal, which is told as 128 and the signal's number.
+            return (process.ExitCode, output[0].Trim(), output[1].Trim(), process.ExitCode == 128 + 9);
+        }
+        finally
+        {
+            Processes.Release();
+        }
+    }
+}
