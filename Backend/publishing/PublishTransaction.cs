@@ -38,6 +38,7 @@ internal sealed partial class PublishTransaction
     private readonly Action<string> _beforeStep;
     private readonly List<string> _madeOutputFolders;
     private readonly List<Move> _moves = [];
+    private readonly List<string> _written = [];
     private OutFolder? _folder;
     private SafeFileHandle? _lock;
     private KeyMove? _key;
@@ -356,6 +357,7 @@ internal sealed partial class PublishTransaction
         try
         {
             using var file = Folder.CreateNew(staged);
+            _written.Add(staged);
             using var hash = SHA256.Create();
             using (var hashing = new CryptoStream(file, hash, CryptoStreamMode.Write, leaveOpen: true))
             using (var buffered = new BufferedStream(hashing, 1 << 16))
@@ -386,8 +388,10 @@ internal sealed partial class PublishTransaction
             try
             {
                 Folder.Link(move.Target, backup);
+                _written.Add(backup);
             }
-            catch (IOException exception) when (exception.HResult is Unsupported or NotPermitted or CrossDevice)
+            catch (Exception exception)
+                when (exception is UnauthorizedAccessException || exception.HResult is Unsupported or CrossDevice)
             {
                 using var old = Folder.OpenRead(move.Target) ?? throw new FileNotFoundException(null, move.Target);
                 WriteStaged(backup, old.CopyTo);
@@ -482,9 +486,7 @@ internal sealed partial class PublishTransaction
     {
         if (_journal is null)
         {
-            // The journal may have been renamed into place, with the flush after it failing.
-            string[] staged = [.. _moves.SelectMany(move => (string?[])[move.Staged, move.Backup]).OfType<string>()];
-            TryRemoveStaging([.. staged, JournalDraftName, JournalName]);
+            TryRemoveStaging([.. _written]);
             return true;
         }
 
