@@ -299,10 +299,19 @@ internal sealed class OutFolder : IDisposable
     /// <summary>Takes the lock away, then lets it go: a publish that opens it meanwhile finds it gone once it holds it.</summary>
     public void Unlock(string name, SafeFileHandle held)
     {
-        if (_handle is not null)
-            Remove(name, flags: 0);
-
-        held.Dispose();
+        try
+        {
+            if (_handle is not null)
+                Remove(name, flags: 0);
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+            // A lock file that is left is taken by the next publish as it finds it.
+        }
+        finally
+        {
+            held.Dispose();
+        }
     }
 
     public void Dispose() => _handle?.Dispose();

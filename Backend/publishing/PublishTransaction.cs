@@ -721,7 +721,14 @@ internal sealed partial class PublishTransaction
 
         Folder.Unlink(JournalDraftName);
         Folder.Unlink(JournalName);
-        Folder.RemoveIfEmpty(Staging);
+        try
+        {
+            Folder.RemoveIfEmpty(Staging);
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+            // Once the journal is gone, all is done: an empty staging folder is taken away by the next publish.
+        }
     }
 
     /// <summary>Whether the key at the journal's path is the one that the publish made: its hash, and a private key.</summary>

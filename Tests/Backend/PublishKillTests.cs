@@ -108,6 +108,127 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
         Assert.True(publishSteps > 5, $"{publishSteps}");
     }
 
+    /// <summary>
+    /// A publish with a new key pair, killed once the key is in place and before the record of the signer and the version file
+    /// are, after which its out folder is moved, or copied as a whole. The moved folder is the same folder: its recovery takes
+    /// everything back, the key too. A copy is another folder, whose recovery takes its own files back but leaves the key,
+    /// since the first folder's publish may yet be carried forward; and it leaves the first folder alone.
+    /// </summary>
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("copied")]
+    public async Task A_folder_moved_or_copied_after_a_kill_is_recovered_where_it_is_and_a_copy_leaves_the_first_alone(string how)
+    {
+        await PrepareAsync();
+        var (publish, first) = await KilledOnceTheKeyIsInPlaceAsync(Folder);
+        var published = _content.PublishedRoot;
+        var left = FolderSnapshot.Of(published);
+        var other = Path.Combine(Folder, "other");
+        if (how == "moved")
+        {
+            Directory.Move(published, other);
+        }
+        else
+        {
+            using var copying = Process.Start("cp", ["-a", published, other]);
+            await copying.WaitForExitAsync();
+            Assert.Equal(0, copying.ExitCode);
+        }
+
+        var (exitCode, _, errors, _) = await RunAsync(Folder, [], RecoveryOf("other"));
+
+        Assert.Equal(1, exitCode);
+        Assert.Equal(first, FolderSnapshot.Of(other));
+        if (how == "moved")
+        {
+            Assert.Contains("did not sign the current version", errors);
+            Assert.False(File.Exists(Path.Combine(Folder, "new.key")));
+            return;
+        }
+
+        Assert.Contains($"'{other}' is not that folder but a copy, so the key is left as it is", errors);
+        Assert.True(File.Exists(Path.Combine(Folder, "new.key")));
+        Assert.Equal(left, FolderSnapshot.Of(published));
+
+        // The first folder's own recovery takes the key back with the rest.
+        Assert.Contains("did not sign the current version", (await RunAsync(Folder, [], RecoveryOf("published"))).Errors);
+        Assert.Equal(first, FolderSnapshot.Of(published));
+        Assert.False(File.Exists(Path.Combine(Folder, "new.key")));
+        Assert.Equal(0, (await RunAsync(Folder, [], publish)).ExitCode);
+    }
+
+    /// <summary>
+    /// The recovery of a killed publish, failed by the system at each of its renames and unlinks in turn: it stops there with
+    /// one line and keeps the journal, and the publish after it takes everything back.
+    /// </summary>
+    [Fact]
+    public async Task A_take_back_that_fails_keeps_its_journal_and_the_next_publish_finishes_it()
+    {
+        string[] calls = ["rename", "renameat", "unlink", "unlinkat"];
+        await PrepareAsync();
+        var faults = await Task.WhenAll(calls.Select(async call =>
+        {
+            var count = 0;
+            for (var number = 1; ; number++)
+            {
+                var copy = CopyOf(Folder, $"{call}-{number}");
+                var (publish, first) = await KilledOnceTheKeyIsInPlaceAsync(copy);
+                string[] failing = ["strace", "-f", "-qq", "-o", "/dev/null", "-e", $"inject={call}:error=EIO:when={number}"];
+                var (exitCode, _, errors, _) = await RunAsync(copy, failing, RecoveryOf("published"));
+                Assert.Equal(1, exitCode);
+                // Once the journal is gone, a staging folder that cannot be taken away is left empty, for the next publish.
+                if (errors.Contains("did not sign the current version"))
+                {
+                    var recovered = FolderSnapshot.Of(Path.Combine(copy, "published"));
+                    Assert.Equal(first, recovered.Where(entry => entry != ".publishing/"));
+                    Assert.Equal(0, (await RunAsync(copy, [], publish)).ExitCode);
+                    return count;
+                }
+
+                var when = $"{call} {number} failed";
+                Assert.EndsWith("its journal and backups are kept, and the next publish goes on from there.", errors);
+                Assert.True(File.Exists(Path.Combine(copy, "published/.publishing/journal")), when);
+                Assert.Contains("did not sign the current version", (await RunAsync(copy, [], RecoveryOf("published"))).Errors);
+                Assert.Equal(first, FolderSnapshot.Of(Path.Combine(copy, "published")));
+                Assert.False(File.Exists(Path.Combine(copy, "new.key")), when);
+                Assert.Equal(0, (await RunAsync(copy, [], publish)).ExitCode);
+                Directory.Delete(copy, recursive: true);
+                count++;
+            }
+        }));
+
+        output.WriteLine($"Failed take-backs: {string.Join(", ", calls.Zip(faults, (call, count) => $"{count} at {call}"))}.");
+        Assert.True(faults.Sum() > 5, $"{faults.Sum()}");
+    }
+
+    /// <summary>The first version, published with "content.key"; the content of the next; and a key that signed neither.
+    /// </summary>
+    private async Task PrepareAsync()
+    {
+        _content.Publish();
+        _content.Put("b", "Assets/b.txt", "bee");
+        await RunAsync(Folder, [], "publish", "--content", "content", "--out", "scratch", "--key", "stranger.key");
+        Directory.Delete(Path.Combine(Folder, "scratch"), recursive: true);
+    }
+
+    /// <summary>
+    /// Kills the publish of the next version with a new key pair once the key is linked into place: its first unlink is that of
+    /// the key's partial file.
+    /// </summary>
+    /// <returns>The publish, and the out folder as the first version left it.</returns>
+    private async Task<(string[] Publish, string[] First)> KilledOnceTheKeyIsInPlaceAsync(string folder)
+    {
+        string[] publish = ["publish", "--content", "content", "--out", "published", "--key", "new.key", "--replace-key"];
+        var first = FolderSnapshot.Of(Path.Combine(folder, "published"));
+        Assert.True((await RunAsync(folder, new Kill("unlink", 1).Wrapper, publish)).IsKilled);
+        Assert.True(File.Exists(Path.Combine(folder, "new.key")));
+        Assert.True(File.Exists(Path.Combine(folder, "published/.publishing/journal")));
+        return (publish, first);
+    }
+
+    private static string[] RecoveryOf(string published) =>
+        ["publish", "--content", "content", "--out", published, "--key", "stranger.key"];
+
     /// <summary>The first version as it was, or the next with its own key; never a mix, and nothing of a publish left.</summary>
     private void CheckWhole(string copy, string[] first, string[] nextPublished, string signer, string when)
     {

@@ -122,6 +122,37 @@ public sealed class PublishTransactionTests : IDisposable
         Assert.Equal(NamesAfterThePublishes(new TestContent()), NamesIn(Folder));
     }
 
+    /// <summary>
+    /// The current content signed anew with a new key pair: the manifest is what a client reads of it, and the version stays,
+    /// so the manifest's move is the commit. Before each step, and after the last, a manifest that the old key did not sign is
+    /// signed by the key at its place, which the record of the signer names.
+    /// </summary>
+    [Fact]
+    public void A_manifest_signed_anew_is_seen_only_once_its_key_and_the_record_of_its_signer_are_in_place()
+    {
+        var version = _content.Publish();
+        var manifest = ManifestOf(version);
+        var signed = File.ReadAllBytes(manifest);
+        var steps = 0;
+        void Check(string step)
+        {
+            steps++;
+            if (File.ReadAllBytes(manifest).SequenceEqual(signed))
+                return;
+
+            Assert.True(File.Exists(NewKey), step);
+            using var key = ContentKey.Import(File.ReadAllText(NewKey), NewKey);
+            Assert.True(SignerRecord.Read(_content.PublishedRoot)?.SequenceEqual(key.ExportSubjectPublicKeyInfo()), step);
+            ManifestFile.Read(File.ReadAllBytes(manifest), key.ExportSubjectPublicKeyInfoPem(), "Wendrel", version);
+        }
+
+        Assert.Equal(version, NextPublisher(Check).Publish());
+        Check("the end");
+
+        Assert.False(File.ReadAllBytes(manifest).SequenceEqual(signed));
+        Assert.True(steps > 4, $"{steps}");
+    }
+
     [Fact]
     public void A_second_publish_into_the_folder_while_one_runs_is_refused_and_makes_no_key()
     {
