@@ -438,6 +438,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("a staging folder that is a link", "'{0}/published/.publishing' is a link, where publish keeps a folder of its own")]
     [InlineData("a stranger in the staging folder", "'{0}/published/.publishing/notes.txt' is none of publish's own files")]
     [InlineData("a lock that is a dangling link", "'{0}/published/.publish.lock' is a link, where publish keeps the lock")]
+    [InlineData("a named pipe as the version file",
+        "'{0}/published/version/0.6/Android/Wendrel.official_global.version' is a named pipe, not a regular file.")]
     public async Task A_journal_or_staging_folder_that_is_not_publish_s_own_is_refused_and_nothing_is_touched(
         string what, string line)
     {
@@ -522,6 +524,11 @@ public sealed class CommandLineTests : IDisposable
                 break;
             case "a lock that is a dangling link":
                 File.CreateSymbolicLink(Path.Combine(_content.PublishedRoot, ".publish.lock"), Path.Combine(victim, "made.lock"));
+                break;
+            case "a named pipe as the version file":
+                Directory.Delete(staging, recursive: true);
+                File.Delete(PublishedLayout.VersionFile(_content.PublishedRoot));
+                Assert.Equal(0, MakeNamedPipe(PublishedLayout.VersionFile(_content.PublishedRoot), 0b110_100_100));
                 break;
         }
 

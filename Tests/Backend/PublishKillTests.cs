@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Qel.Packages;
 using Qel.Testing;
 
@@ -158,6 +159,28 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>
+    /// A publish takes the folder before it judges the content, which could change meanwhile: a hard link to the key that is in
+    /// the content is refused once the folder is the publish's, after the publish that was killed before it is taken back.
+    /// </summary>
+    [Fact]
+    public async Task The_content_is_judged_once_the_folder_is_taken_and_what_a_killed_publish_left_is_recovered()
+    {
+        await PrepareAsync();
+        var (publish, first) = await KilledOnceTheKeyIsInPlaceAsync(Folder);
+        Assert.Equal(0, Link(_content.KeyFile, Path.Combine(_content.ContentFolder, "Assets/key.bytes")));
+
+        var (exitCode, _, errors, _) = await RunAsync(Folder, [], "publish", "--content", "content", "--out", "published",
+            "--key", "content.key");
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("Assets/key.bytes' is a hard link to the secret", errors);
+        Assert.Equal(first, FolderSnapshot.Of(_content.PublishedRoot));
+        Assert.False(File.Exists(Path.Combine(Folder, "new.key")));
+        File.Delete(Path.Combine(_content.ContentFolder, "Assets/key.bytes"));
+        Assert.Equal(0, (await RunAsync(Folder, [], publish)).ExitCode);
+    }
+
+    /// <summary>
     /// The recovery of a killed publish, failed by the system at each of its renames and unlinks in turn: it stops there with
     /// one line and keeps the journal, and the publish after it takes everything back.
     /// </summary>
@@ -225,6 +248,9 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "published/.publishing/journal")));
         return (publish, first);
     }
+
+    [DllImport("libc", EntryPoint = "link", CharSet = CharSet.Ansi)]
+    private static extern int Link(string existing, string made);
 
     private static string[] RecoveryOf(string published) =>
         ["publish", "--content", "content", "--out", published, "--key", "stranger.key"];
