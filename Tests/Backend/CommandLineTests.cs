@@ -435,7 +435,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("a link to a device as the journal", "is a link, not a file of publish's own")]
     [InlineData("a journal of 100 MB", "holds more than 4194304 bytes")]
     [InlineData("an unknown field", "is damaged (")]
-    [InlineData("a staging folder that is a link", "'{0}/published/.publishing' is a link, where publish keeps a folder of its own")]
+    [InlineData("a staging folder that is a link",
+        "'{0}/published/.publishing' is a link, where publish keeps a folder of its own")]
     [InlineData("a stranger in the staging folder", "'{0}/published/.publishing/notes.txt' is none of publish's own files")]
     [InlineData("a lock that is a dangling link", "'{0}/published/.publish.lock' is a link, where publish keeps the lock")]
     [InlineData("a named pipe as the version file",
