@@ -260,16 +260,15 @@ internal sealed class OutFolder : IDisposable
     /// name still names once it is locked, since the last holder takes it away on its release.
     /// </summary>
     /// <returns>Null when another process holds it.</returns>
-    public SafeFileHandle? TryLock(string name)
+    public IDisposable? TryLock(string name)
     {
         if (_handle is null)
         {
             try
             {
                 var path = FullPathOf(name);
-                var file = new FileStream(
+                return new FileStream(
                     path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 0, FileOptions.DeleteOnClose);
-                return file.SafeFileHandle;
             }
             catch (IOException exception) when (FileFailure.IsLockHeld(exception))
             {
@@ -297,7 +296,7 @@ internal sealed class OutFolder : IDisposable
     }
 
     /// <summary>Takes the lock away, then lets it go: a publish that opens it meanwhile finds it gone once it holds it.</summary>
-    public void Unlock(string name, SafeFileHandle held)
+    public void Unlock(string name, IDisposable held)
     {
         try
         {

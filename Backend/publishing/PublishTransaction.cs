@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
-using Microsoft.Win32.SafeHandles;
 using Qel.Engine;
 using Qel.Packages;
 
@@ -40,7 +39,7 @@ internal sealed partial class PublishTransaction
     private readonly List<Move> _moves = [];
     private readonly List<string> _written = [];
     private OutFolder? _folder;
-    private SafeFileHandle? _lock;
+    private IDisposable? _lock;
     private KeyMove? _key;
     private PublishJournal? _journal;
     private bool _madeStaging;
@@ -183,12 +182,19 @@ internal sealed partial class PublishTransaction
             });
         }
 
-        for (var index = 0; index < moves.Count; index++)
+        // The key goes before the record that names it, and before the commit in any case.
+        var keyIndex = moves.FindIndex(move => move.Target == Signer || move.Target == commit) is var before and >= 0
+            ? before
+            : moves.Count;
+        for (var index = 0; index <= moves.Count; index++)
         {
-            var move = moves[index];
-            if (move.Target == Signer && _key is not null)
+            if (index == keyIndex && _key is not null)
                 MoveKey(_key);
 
+            if (index == moves.Count)
+                break;
+
+            var move = moves[index];
             Run(Folder.FullPathOf(move.Target), isFolder: false, () =>
             {
                 _beforeStep($"move {Path.GetFileName(move.Target)}");
@@ -198,9 +204,6 @@ internal sealed partial class PublishTransaction
             if (index == commitIndex)
                 _isCommitted = true;
         }
-
-        if (_key is not null && !moves.Any(move => move.Target == Signer))
-            MoveKey(_key);
 
         _isCommitted = true;
         try
