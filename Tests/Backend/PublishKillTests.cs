@@ -110,8 +110,8 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>
-    /// A publish with a new key pair, killed once the key is in place and before the record of the signer and the version file
-    /// are, after which its out folder is moved, or copied as a whole. The moved folder is the same folder: its recovery takes
+    /// A publish with a new key pair, killed once the key and the record of the signer are in place and before the version file
+    /// is, after which its out folder is moved, or copied as a whole. The moved folder is the same folder: its recovery takes
     /// everything back, the key too. A copy is another folder, whose recovery takes its own files back but leaves the key,
     /// since the first folder's publish may yet be carried forward; and it leaves the first folder alone.
     /// </summary>
@@ -121,7 +121,7 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
     public async Task A_folder_moved_or_copied_after_a_kill_is_recovered_where_it_is_and_a_copy_leaves_the_first_alone(string how)
     {
         await PrepareAsync();
-        var (publish, first) = await KilledOnceTheKeyIsInPlaceAsync(Folder);
+        var (publish, first) = await KilledJustBeforeTheCommitAsync(Folder);
         var published = _content.PublishedRoot;
         var left = FolderSnapshot.Of(published);
         var other = Path.Combine(Folder, "other");
@@ -166,7 +166,7 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
     public async Task The_content_is_judged_once_the_folder_is_taken_and_what_a_killed_publish_left_is_recovered()
     {
         await PrepareAsync();
-        var (publish, first) = await KilledOnceTheKeyIsInPlaceAsync(Folder);
+        var (publish, first) = await KilledJustBeforeTheCommitAsync(Folder);
         Assert.Equal(0, Link(_content.KeyFile, Path.Combine(_content.ContentFolder, "Assets/key.bytes")));
 
         var (exitCode, _, errors, _) = await RunAsync(Folder, [], "publish", "--content", "content", "--out", "published",
@@ -195,7 +195,7 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
             for (var number = 1; ; number++)
             {
                 var copy = CopyOf(Folder, $"{call}-{number}");
-                var (publish, first) = await KilledOnceTheKeyIsInPlaceAsync(copy);
+                var (publish, first) = await KilledJustBeforeTheCommitAsync(copy);
                 string[] failing = ["strace", "-f", "-qq", "-o", "/dev/null", "-e", $"inject={call}:error=EIO:when={number}"];
                 var (exitCode, _, errors, _) = await RunAsync(copy, failing, RecoveryOf("published"));
                 Assert.Equal(1, exitCode);
@@ -235,15 +235,16 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>
-    /// Kills the publish of the next version with a new key pair once the key is linked into place: its first unlink is that of
-    /// the key's partial file.
+    /// Kills the publish of the next version with a new key pair at its last move, the version file's, once the key is in place
+    /// and the record of the signer has replaced the one before: its renames are the journal's, the bundle's, the manifest's,
+    /// the record's and the version file's. A call that the kill stops is not made.
     /// </summary>
     /// <returns>The publish, and the out folder as the first version left it.</returns>
-    private async Task<(string[] Publish, string[] First)> KilledOnceTheKeyIsInPlaceAsync(string folder)
+    private async Task<(string[] Publish, string[] First)> KilledJustBeforeTheCommitAsync(string folder)
     {
         string[] publish = ["publish", "--content", "content", "--out", "published", "--key", "new.key", "--replace-key"];
         var first = FolderSnapshot.Of(Path.Combine(folder, "published"));
-        Assert.True((await RunAsync(folder, new Kill("unlink", 1).Wrapper, publish)).IsKilled);
+        Assert.True((await RunAsync(folder, new Kill("renameat", 5).Wrapper, publish)).IsKilled);
         Assert.True(File.Exists(Path.Combine(folder, "new.key")));
         Assert.True(File.Exists(Path.Combine(folder, "published/.publishing/journal")));
         return (publish, first);
