@@ -24,6 +24,7 @@ internal sealed partial class PublishTransaction
     private const int JournalLimitBytes = 4 << 20;
     private const string KeptForNext = "its journal and backups are kept, and the next publish goes on from there.";
     private const string LeftForNext = "what it wrote could not all be taken back: " + KeptForNext;
+    private const string MendedAllTheSame = "the damaged files that it mends are mended all the same.";
 
     /// <summary>EOPNOTSUPP, EPERM and EXDEV: what a file system without hard links answers.</summary>
     private const int Unsupported = 95;
@@ -77,7 +78,10 @@ internal sealed partial class PublishTransaction
         }
         catch (Exception exception) when (!transaction._isCommitted && transaction._lock is not null)
         {
-            if (transaction.TakeBackOwn())
+            // Moves that mend the current version are never taken back, only carried forward.
+            var isWhole = transaction.TakeBackOwn();
+            var hasMended = transaction._journal is { Commit: null } && exception is not OperationCanceledException;
+            if (isWhole && !hasMended)
                 throw;
 
             var cause = exception switch
@@ -86,7 +90,7 @@ internal sealed partial class PublishTransaction
                 OperationCanceledException => "A signal has stopped the publish",
                 _ => exception.Message.TrimEnd('.'),
             };
-            throw new PublishFailure(cause, exception, LeftForNext);
+            throw new PublishFailure(cause, exception, isWhole ? MendedAllTheSame : LeftForNext);
         }
         finally
         {
@@ -106,7 +110,7 @@ internal sealed partial class PublishTransaction
     {
         var relative = RelativeOf(target);
         var staged = $"{Staging}/{_moves.Count}";
-        string sha256 = "";
+        var sha256 = "";
         Run(target, isFolder: false, () =>
         {
             _beforeStep($"stage {Path.GetFileName(target)}");

@@ -153,6 +153,30 @@ public sealed class PublishTransactionTests : IDisposable
         Assert.True(steps > 4, $"{steps}");
     }
 
+    /// <summary>
+    /// A publish of the current content that only mends a damaged bundle has no commit: a client reads the bundle by its hash,
+    /// so the damaged one is never put back. A move that fails is carried forward instead of taken back.
+    /// </summary>
+    [Fact]
+    public void A_mend_that_fails_part_way_is_carried_forward_and_never_taken_back()
+    {
+        _content.Publish();
+        var bundle = Directory.GetFiles(_content.PackageFolder, "*.bundle")[0];
+        var whole = File.ReadAllBytes(bundle);
+        File.WriteAllText(bundle, "damaged");
+        var failed = false;
+        var publisher = new Publisher(_content.ContentFolder, _content.PublishedRoot, _content.KeyFile)
+        {
+            BeforeStep = at => _ = at.StartsWith("move ") && !failed && (failed = true) ? throw new IOException("Failed.") : 0,
+        };
+
+        var message = Assert.Throws<PublishFailure>(publisher.Publish).Message;
+
+        Assert.EndsWith("; the damaged files that it mends are mended all the same.", message);
+        Assert.Equal(whole, File.ReadAllBytes(bundle));
+        Assert.False(Directory.Exists(Path.Combine(_content.PublishedRoot, ".publishing")));
+    }
+
     [Fact]
     public void A_second_publish_into_the_folder_while_one_runs_is_refused_and_makes_no_key()
     {
