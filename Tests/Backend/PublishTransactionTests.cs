@@ -177,6 +177,31 @@ public sealed class PublishTransactionTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_content.PublishedRoot, ".publishing")));
     }
 
+    /// <summary>
+    /// The public key is derived from the private one, and written once the version is published: a failure to write it is
+    /// told as such, and the next publish writes it.
+    /// </summary>
+    [Fact]
+    public void A_public_key_that_cannot_be_written_after_the_commit_is_one_line_that_says_the_version_is_published()
+    {
+        _content.Publish();
+        _content.Put("b", "Assets/b.txt", "bee");
+        Directory.CreateDirectory(NewKey + ".pub");
+
+        var message = Assert.Throws<PublishFailure>(NextPublisher().Publish).Message;
+
+        var version = File.ReadAllText(VersionFile);
+        Assert.StartsWith($"'{NewKey}.pub' cannot be written: ", message);
+        Assert.EndsWith($"; the version {version} is published, but its public key is not written: publish again to write it.",
+            message);
+        using (var key = ContentKey.Import(File.ReadAllText(NewKey), NewKey))
+            ManifestFile.Read(File.ReadAllBytes(ManifestOf(version)), key.ExportSubjectPublicKeyInfoPem(), "Wendrel", version);
+
+        Directory.Delete(NewKey + ".pub");
+        Assert.Equal(version, NextPublisher().Publish());
+        Assert.True(File.Exists(NewKey + ".pub"));
+    }
+
     [Fact]
     public void A_second_publish_into_the_folder_while_one_runs_is_refused_and_makes_no_key()
     {
