@@ -224,6 +224,59 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
         Assert.True(faults.Sum() > 5, $"{faults.Sum()}");
     }
 
+    /// <summary>
+    /// A publish with a new key pair whose last move fails, since a folder stands where the version file goes, takes back what
+    /// it moved, the key too. That take-back, failed by the system at each of its renames and unlinks in turn, keeps the
+    /// journal, and the publish after it takes everything back before it fails in the same way.
+    /// </summary>
+    [Fact]
+    public async Task A_failed_publish_whose_own_take_back_fails_keeps_its_journal_for_the_next_publish()
+    {
+        string[] calls = ["renameat", "unlink", "unlinkat"];
+        await PrepareAsync();
+        var versionFile = PublishedLayout.VersionFile(_content.PublishedRoot);
+        File.Delete(versionFile);
+        Directory.CreateDirectory(versionFile);
+        string[] publish = ["publish", "--content", "content", "--out", "published", "--key", "new.key", "--replace-key"];
+        var unfailedFolder = CopyOf(Folder, "unfailed");
+        var unfailed = (await RunAsync(unfailedFolder, [], publish)).Errors.Replace(unfailedFolder, "FOLDER");
+        Assert.EndsWith("cannot be written: is a directory; the published folder is as it was.", unfailed);
+
+        var faults = await Task.WhenAll(calls.Select(async call =>
+        {
+            var count = 0;
+            for (var number = 1; ; number++)
+            {
+                var copy = CopyOf(Folder, $"own-{call}-{number}");
+                var first = FolderSnapshot.Of(copy);
+                string[] failing = ["strace", "-f", "-qq", "-o", "/dev/null", "-e", $"inject={call}:error=EIO:when={number}"];
+                var (exitCode, _, errors, _) = await RunAsync(copy, failing, publish);
+                Assert.Equal(1, exitCode);
+                if (errors.Replace(copy, "FOLDER") == unfailed)
+                    return count;
+
+                var when = $"{call} {number} failed";
+                if (errors.EndsWith("its journal and backups are kept, and the next publish goes on from there."))
+                {
+                    count++;
+                    Assert.True(File.Exists(Path.Combine(copy, "published/.publishing/journal")), when);
+                    Assert.Equal(unfailed, (await RunAsync(copy, [], publish)).Errors.Replace(copy, "FOLDER"));
+                }
+                else
+                {
+                    // The call that failed was one of the publish's own, which was then taken back whole.
+                    Assert.EndsWith("; the published folder is as it was.", errors);
+                }
+
+                Assert.Equal(first, FolderSnapshot.Of(copy));
+                Directory.Delete(copy, recursive: true);
+            }
+        }));
+
+        output.WriteLine($"Failed take-backs of its own: {string.Join(", ", calls.Zip(faults, (call, n) => $"{n} at {call}"))}.");
+        Assert.True(faults.Sum() > 5, $"{faults.Sum()}");
+    }
+
     /// <summary>The first version, published with "content.key"; the content of the next; and a key that signed neither.
     /// </summary>
     private async Task PrepareAsync()
