@@ -40,17 +40,18 @@ internal sealed partial record PublishJournal(
         }
         catch (JsonException exception)
         {
-            throw new InvalidDataException($"is damaged ({exception.Message.Split(" Path:")[0].TrimEnd('.')})");
+            var where = exception.Path is null or "$" ? "" : $" at {Shown(exception.Path)}";
+            throw new InvalidDataException($"is damaged (it holds what no journal holds{where})");
         }
 
-        var problem = journal is null ? "is damaged (it holds null)" : journal.Problem();
+        var problem = journal is null ? "is damaged (it holds what no journal holds)" : journal.Problem();
         return problem is null ? journal! : throw new InvalidDataException(problem);
     }
 
     private string? Problem()
     {
         if (Moves is null || Folders is null || Moves.Any(move => move is null) || Folders.Any(folder => folder is null))
-            return "is damaged (it holds a null)";
+            return "is damaged (it holds what no journal holds: a null)";
 
         if (Moves.FirstOrDefault(move => !IsTarget(move.Target)) is { } outside)
             return $"names '{Shown(outside.Target)}' as a target, which is none of publish's files";

@@ -590,18 +590,28 @@ internal sealed partial class PublishTransaction
             FileKind.Regular => null,
             _ => "is not a regular file",
         };
+        byte[]? bytes = null;
         try
         {
-            if (problem is null)
-                return PublishJournal.Parse(Folder.ReadSmall(JournalName, JournalLimitBytes)!);
+            bytes = problem is null ? Folder.ReadSmall(JournalName, JournalLimitBytes) : null;
         }
-        catch (InvalidDataException exception)
+        catch (InvalidDataException)
         {
-            problem = exception.Message.StartsWith('\'') ? $"holds more than {JournalLimitBytes} bytes" : exception.Message;
+            problem = $"holds more than {JournalLimitBytes} bytes";
         }
         catch (Exception exception) when (exception.IsFileError())
         {
             problem = $"cannot be read: {FileFailure.CauseOf(exception, path)}";
+        }
+
+        try
+        {
+            if (bytes is not null)
+                return PublishJournal.Parse(bytes);
+        }
+        catch (InvalidDataException exception)
+        {
+            problem = exception.Message;
         }
 
         throw new PublishFailure(
@@ -676,7 +686,7 @@ internal sealed partial class PublishTransaction
                 else if (IsKeyOf(key))
                     keptKey = key.Path;
 
-                File.Delete(Path.Combine(Path.GetDirectoryName(key.Path)!, key.Partial));
+                DeletePartial(key);
             });
         }
 
@@ -711,9 +721,21 @@ internal sealed partial class PublishTransaction
         }
 
         if (journal.Key is { } key)
-            Run(key.Path, isFolder: false, () => File.Delete(Path.Combine(Path.GetDirectoryName(key.Path)!, key.Partial)));
+            Run(key.Path, isFolder: false, () => DeletePartial(key));
 
         return null;
+    }
+
+    /// <summary>The key's partial file, where there is one: its folder may be gone as well.</summary>
+    private static void DeletePartial(PublishJournal.NewKey key)
+    {
+        try
+        {
+            File.Delete(Path.Combine(Path.GetDirectoryName(key.Path)!, key.Partial));
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
     }
 
     /// <summary>The staged files and the backups, then the journal, then the staging folder.</summary>
