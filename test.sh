@@ -5,7 +5,7 @@ cd "$(dirname "$0")"
 source scripts/prerequisites.sh
 
 require_dotnet
-require_packages "${WINDOW_PACKAGES[@]}" "${VIRTUAL_DISPLAY_PACKAGES[@]}" xdotool
+require_packages "${WINDOW_PACKAGES[@]}" "${VIRTUAL_DISPLAY_PACKAGES[@]}" xdotool strace
 
 dotnet format whitespace --folder --exclude artifacts --verify-no-changes
 dotnet build -c Release

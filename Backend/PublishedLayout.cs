@@ -13,7 +13,7 @@ public static class PublishedLayout
 
     internal const string TopFolderName = "version";
 
-    /// <summary>The folder of the out folder where a publish stages its files and keeps its journal; no client reads it.</summary>
+    /// <summary>Where a publish stages its files and keeps its journal, in the out folder; no client reads it.</summary>
     internal const string StagingFolderName = ".publishing";
 
     /// <summary>The journal of a publish that has not ended: while it is there, the folder is not to be served.</summary>

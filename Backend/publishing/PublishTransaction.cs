@@ -1,7 +1,6 @@
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Qel.Engine;
 using Qel.Packages;
@@ -10,22 +9,28 @@ namespace Backend;
 
 /// <summary>
 /// One publish into an out folder, which takes effect whole or not at all. Only one runs at a time for a folder. What it writes
-/// is first staged under names that no client reads, <c>OUT/.publishing/</c> (and a key beside its place, as
-/// <c>.NAME.RANDOM.partial</c>); then a journal of the moves is written, and the files are moved into their places in the order
-/// that they were put, the version file last. Until that last move the current version is the one before. A failure takes back
-/// every move and every folder made; a publish that was killed is taken back, by its journal, by the next one.
+/// is first staged under names that no client reads, in <c>OUT/.publishing/</c>; then a journal of the moves is written, and
+/// the files are moved into their places with one move last, the commit: the one after which a client sees the new version.
+/// Until the commit, a failure, a signal or the next publish after a kill takes every move back; after it, the next publish
+/// carries every move forward. Whether the commit is made is told by the commit's target alone, so that a recovery which is
+/// itself cut short, however often, ends where one that ran through would have ended.
 /// </summary>
 internal sealed partial class PublishTransaction
 {
-    private const string StagingName = ".publishing";
-    private const string JournalName = "journal";
+    private const string Staging = PublishedLayout.StagingFolderName;
+    private const string JournalName = Staging + "/journal";
+    private const string JournalDraftName = JournalName + ".partial";
     private const string LockName = ".publish.lock";
     private const string DraftExtension = ".tmp";
-    private const string LeftForNext = "what it wrote could not all be taken back: the next publish takes it back.";
+    private const int JournalLimitBytes = 4 << 20;
+    private const string KeptForNext = "its journal and backups are kept, and the next publish goes on from there.";
+    private const string LeftForNext = "what it wrote could not all be taken back: " + KeptForNext;
+    private const string MendedAllTheSame = "the damaged files that it mends are mended all the same.";
 
-    /// <summary>EOPNOTSUPP and EPERM: what a file system without hard links answers.</summary>
+    /// <summary>EOPNOTSUPP, EPERM and EXDEV: what a file system without hard links answers.</summary>
     private const int Unsupported = 95;
     private const int NotPermitted = 1;
+    private const int CrossDevice = 18;
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
@@ -34,8 +39,12 @@ internal sealed partial class PublishTransaction
     private readonly Action<string> _beforeStep;
     private readonly List<string> _madeOutputFolders;
     private readonly List<Move> _moves = [];
-    private FileStream? _lock;
-    private Journal? _journal;
+    private readonly List<string> _written = [];
+    private OutFolder? _folder;
+    private IDisposable? _lock;
+    private KeyMove? _key;
+    private PublishJournal? _journal;
+    private bool _madeStaging;
     private bool _isCommitted;
 
     private PublishTransaction(string output, Action<string> beforeStep, List<string> madeOutputFolders)
@@ -44,12 +53,12 @@ internal sealed partial class PublishTransaction
     }
 
     /// <summary>Whether anything is to be moved into place.</summary>
-    public bool HasChanges => _moves.Count > 0;
+    public bool HasChanges => _moves.Count > 0 || _key is not null;
 
-    private string Staging => Path.Combine(_output, StagingName);
+    private OutFolder Folder => _folder!;
 
     /// <summary>
-    /// Makes the out folder if need be, takes it for this publish, after taking back what a killed publish left, and runs
+    /// Makes the out folder if need be, takes it for this publish, recovers what a publish that was cut short left, and runs
     /// <paramref name="work"/>. Unless the work has committed, a failure takes back everything that it wrote.
     /// </summary>
     /// <param name="waits">Waits a while for another publish to end, instead of refusing at once.</param>
@@ -63,13 +72,17 @@ internal sealed partial class PublishTransaction
         try
         {
             Run(output, isFolder: true, () => MakeFolders(output, made));
+            Run(output, isFolder: true, () => transaction._folder = OutFolder.Open(output));
             transaction.TakeLock(waits);
-            transaction.TakeBackLeftovers();
+            transaction.Recover();
             return work(transaction);
         }
         catch (Exception exception) when (!transaction._isCommitted && transaction._lock is not null)
         {
-            if (transaction.TakeBack(transaction._journal))
+            // Moves that mend the current version are never taken back, only carried forward.
+            var isWhole = transaction.TakeBackOwn();
+            var hasMended = transaction._journal is { Commit: null } && exception is not OperationCanceledException;
+            if (isWhole && !hasMended)
                 throw;
 
             var cause = exception switch
@@ -78,7 +91,7 @@ internal sealed partial class PublishTransaction
                 OperationCanceledException => "A signal has stopped the publish",
                 _ => exception.Message.TrimEnd('.'),
             };
-            throw new PublishFailure(cause, exception, LeftForNext);
+            throw new PublishFailure(cause, exception, isWhole ? MendedAllTheSame : LeftForNext);
         }
         finally
         {
@@ -87,103 +100,138 @@ internal sealed partial class PublishTransaction
     }
 
     /// <summary>Stages a file to be moved to <paramref name="target"/>, inside the out folder, at the commit.</summary>
-    public void Put(string target, byte[] bytes)
-    {
-        var index = _moves.Count;
-        var staged = Path.Combine(Staging, $"{index}");
-        Run(target, isFolder: false, () =>
-        {
-            _beforeStep($"stage {Path.GetFileName(target)}");
-            Directory.CreateDirectory(Staging);
-            WriteNew(staged, bytes, ownerOnly: false);
-        });
-        _moves.Add(new(target, staged, BackUp(target, index), Hash(bytes), Bytes: null));
-    }
+    public void Put(string target, byte[] bytes) => Put(target, stream => stream.Write(bytes));
 
     /// <summary>
-    /// Stages a file that <paramref name="write"/> writes, a piece at a time, to be moved to <paramref name="target"/> at the
-    /// commit. A failure of the write names the target; a failure of <paramref name="write"/>'s own is left as it is.
+    /// Stages a file whose bytes <paramref name="write"/> writes, hashing them as they pass, so that no file is ever held in
+    /// memory whole.
     /// </summary>
-    /// <returns>The SHA-256 of what was written, in lower-case hexadecimal.</returns>
+    /// <returns>The SHA-256 of the bytes, in lower-case hexadecimal digits.</returns>
     public string Put(string target, Action<Stream> write)
     {
-        var index = _moves.Count;
-        var staged = Path.Combine(Staging, $"{index}");
-        using var sha256 = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        FileStream? file = null;
-        Run(target, isFolder: false, () =>
+        var relative = RelativeOf(target);
+        var staged = $"{Staging}/{_moves.Count}";
+        var sha256 = "";
+        try
         {
-            _beforeStep($"stage {Path.GetFileName(target)}");
-            Directory.CreateDirectory(Staging);
-            file = new FileStream(staged, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write });
-        });
-        using (file)
+            Run(target, isFolder: false, () =>
+            {
+                _beforeStep($"stage {Path.GetFileName(target)}");
+                MakeStaging();
+                sha256 = WriteStaged(staged, write);
+            });
+        }
+        catch (SourceFailure failure)
         {
-            try
-            {
-                write(new StagedStream(file!, sha256, target));
-                Run(target, isFolder: false, () => file!.Flush(flushToDisk: true));
-            }
-            catch
-            {
-                file!.Dispose();
-                File.Delete(staged);
-                throw;
-            }
+            // What the bytes are read from failed, not the staging: its own line says so.
+            ExceptionDispatchInfo.Throw(failure.InnerException!);
         }
 
-        var hash = Convert.ToHexStringLower(sha256.GetCurrentHash());
-        _moves.Add(new(target, staged, BackUp(target, index), hash, Bytes: null));
-        return hash;
+        _moves.Add(new(relative, staged, sha256));
+        return sha256;
     }
 
     /// <summary>
-    /// A key file, outside the out folder, which is written only at the commit, beside its place; a private key is never
-    /// written over, and never staged in the out folder, which may be served.
+    /// A new private key, outside the out folder, which is moved into place before the commit, and only where there is none:
+    /// it is never staged in the out folder, which may be served.
     /// </summary>
-    public void PutKey(string target, byte[] bytes, bool isPrivate)
+    public void PutKey(string target, byte[] bytes)
     {
-        var partialName = $".{Path.GetFileName(target)}.{Path.GetRandomFileName()}.partial";
-        var partial = Path.Combine(Path.GetDirectoryName(target)!, partialName);
-        var backup = isPrivate ? null : BackUp(target, _moves.Count);
-        _moves.Add(new(target, partial, backup, Hash(bytes), bytes) { IsPrivateKey = isPrivate });
+        var path = Path.GetFullPath(target);
+        var partial = $".{Path.GetFileName(path)}.{Path.GetRandomFileName()}.partial";
+        _key = new(path, partial, Convert.ToHexStringLower(SHA256.HashData(bytes))) { Bytes = bytes };
     }
 
-    /// <summary>Moves everything into place, <paramref name="versionFile"/> last.</summary>
-    public void Commit(string versionFile, byte[] version)
+    /// <summary>
+    /// Backs up what the moves replace, writes the journal, and moves everything into place: bundles and manifests first, then
+    /// the key, then the record of the signer, and <paramref name="commitTarget"/>, the file after whose move a client sees the
+    /// new version, last. Without one, every move mends a file of the current version, and is only ever carried forward.
+    /// </summary>
+    public void Commit(string? commitTarget)
     {
-        Put(versionFile, version);
-        var folders = _moves.SelectMany(move => MissingFolders(Path.GetDirectoryName(move.Target)!)).Distinct().ToList();
-        var moves = _moves.Select(move => new JournalMove(move.Target, move.Staged, move.Backup, move.Sha256));
-        _journal = new([.. moves], [.. folders]);
+        var commit = commitTarget is null ? null : RelativeOf(commitTarget);
+        const string Signer = ".signer";
+        List<Move> moves =
+        [
+            .. _moves.Where(move => move.Target != Signer && move.Target != commit),
+            .. _moves.Where(move => move.Target == Signer),
+            .. _moves.Where(move => move.Target == commit),
+        ];
+        foreach (var move in moves)
+            BackUp(move);
 
-        var journalFile = Path.Combine(Staging, JournalName);
+        var folders = moves.SelectMany(move => MissingFolders(move.Target)).Distinct().ToList();
+        var commitIndex = commit is null ? (int?)null : moves.FindIndex(move => move.Target == commit);
+        var identity = Folder.Identity;
+        var journal = new PublishJournal(
+            identity?.Device,
+            identity?.Inode,
+            [.. moves.Select(move => new PublishJournal.Move(
+                move.Target,
+                NameOf(move.Staged),
+                move.Backup is { } backup ? NameOf(backup) : null,
+                move.Sha256,
+                move.OldSha256))],
+            [.. folders],
+            commitIndex,
+            _key is { } key ? new PublishJournal.NewKey(key.Path, key.Partial, key.Sha256) : null);
+
+        // From the journal's rename on, a recovery applies.
         Run(_output, isFolder: false, () =>
         {
             _beforeStep("journal");
-            WriteNew(journalFile + ".partial", JsonSerializer.SerializeToUtf8Bytes(_journal, JournalJson.Default.Journal), false);
-            File.Move(journalFile + ".partial", journalFile);
+            MakeStaging();
+            WriteStaged(JournalDraftName, stream => stream.Write(journal.ToBytes()));
+            Folder.Rename(JournalDraftName, JournalName);
+            _journal = journal;
+            Folder.Flush(Staging);
         });
 
         foreach (var folder in folders)
-            Run(folder, isFolder: true, () => Directory.CreateDirectory(folder));
-
-        foreach (var move in _moves)
         {
-            Run(move.Target, isFolder: false, () =>
+            Run(Folder.FullPathOf(folder), isFolder: true, () =>
             {
-                _beforeStep($"move {Path.GetFileName(move.Target)}");
-                if (move.Bytes is { } key)
-                    WriteNew(move.Staged, key, ownerOnly: true);
-
-                if (move.IsPrivateKey)
-                    MoveAsNew(move.Staged, move.Target);
-                else
-                    File.Move(move.Staged, move.Target, overwrite: true);
+                Folder.MakeFolder(folder);
+                Folder.Flush(ParentOf(folder));
             });
         }
 
+        // The key goes before the record that names it, and before the commit in any case.
+        var keyIndex = moves.FindIndex(move => move.Target == Signer || move.Target == commit) is var before and >= 0
+            ? before
+            : moves.Count;
+        for (var index = 0; index <= moves.Count; index++)
+        {
+            if (index == keyIndex && _key is not null)
+                MoveKey(_key);
+
+            if (index == moves.Count)
+                break;
+
+            var move = moves[index];
+            Run(Folder.FullPathOf(move.Target), isFolder: false, () =>
+            {
+                _beforeStep($"move {Path.GetFileName(move.Target)}");
+                Folder.Rename(move.Staged, move.Target);
+                Folder.Flush(ParentOf(move.Target));
+            });
+            if (index == commitIndex)
+                _isCommitted = true;
+        }
+
         _isCommitted = true;
+        try
+        {
+            CleanUp(journal);
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+            throw new PublishFailure(
+                $"The version is published, but the journal '{Folder.FullPathOf(JournalName)}' cannot be taken away: "
+                + FileFailure.CauseOf(exception, Folder.FullPathOf(JournalName)) + "; the next publish takes it away",
+                exception,
+                ending: "");
+        }
     }
 
     /// <summary>
@@ -216,38 +264,41 @@ internal sealed partial class PublishTransaction
 
     /// <summary>
     /// After the commit, while the folder is still this publish's: a file that no client reads and that may as well be missing,
-    /// so that a failure to write it is no failure of the publish.
+    /// so that a failure to write it is no failure of the publish. It is staged as a numbered file without a journal, which a
+    /// publish that finds it takes away.
     /// </summary>
     public void Replace(string target, byte[] bytes)
     {
-        var staged = Path.Combine(Staging, "after");
+        var staged = $"{Staging}/0";
         try
         {
-            Directory.CreateDirectory(Staging);
-            WriteNew(staged, bytes, ownerOnly: false);
-            File.Move(staged, target, overwrite: true);
+            MakeStaging();
+            WriteStaged(staged, stream => stream.Write(bytes));
+            Folder.Rename(staged, RelativeOf(target));
         }
         catch (Exception exception) when (FileFailure.IsWriteError(exception))
         {
         }
+        finally
+        {
+            TryRemoveStaging([staged]);
+        }
     }
+
+    /// <summary>What a failure says: the file and the cause in plain words, never a staged file's name.</summary>
+    public static string FailureOf(Exception exception, string path, bool isFolder) =>
+        (isFolder ? $"The folder '{path}' cannot be made: " : $"'{path}' cannot be written: ") + FileFailure.CauseOf(exception, path);
 
     /// <summary>Lets the folder go, and takes away the folders that a publish which failed made.</summary>
     private void Release()
     {
-        if (_isCommitted)
-            TryDeleteStaging();
+        if (_lock is not null)
+            Folder.Unlock(LockName, _lock);
 
-        _lock?.Dispose();
+        _folder?.Dispose();
         if (!_isCommitted)
             RemoveEmpty(_madeOutputFolders);
     }
-
-    /// <summary>
-    /// What a failure says: the file and the cause in plain words, never a staged file's name, and what became of the folder.
-    /// </summary>
-    public static string FailureOf(Exception exception, string path, bool isFolder) =>
-        (isFolder ? $"The folder '{path}' cannot be made: " : $"'{path}' cannot be written: ") + FileFailure.CauseOf(exception, path);
 
     /// <summary>Runs one write, and turns its failure into one line that names <paramref name="path"/>.</summary>
     private static void Run(string path, bool isFolder, Action write)
@@ -256,68 +307,159 @@ internal sealed partial class PublishTransaction
         {
             write();
         }
-        catch (Exception exception) when (FileFailure.IsWriteError(exception))
+        catch (Exception exception) when (exception is not PublishFailure && FileFailure.IsWriteError(exception))
         {
             throw new PublishFailure(FailureOf(exception, path, isFolder), exception);
         }
     }
 
-    private static void MakeFolders(string folder, List<string> made)
+    /// <summary>The target as the journal names it: relative to the out folder, which it must lie in.</summary>
+    private string RelativeOf(string target)
     {
-        foreach (var missing in MissingFolders(folder))
-        {
-            Directory.CreateDirectory(missing);
-            made.Add(missing);
-        }
+        var relative = Path.GetRelativePath(_output, Path.GetFullPath(target));
+        if (Path.IsPathRooted(relative) || relative == "." || relative.Split(Path.DirectorySeparatorChar)[0] == "..")
+            throw new InvalidOperationException($"'{target}' does not lie in the out folder '{_output}'.");
+
+        return relative.Replace(Path.DirectorySeparatorChar, '/');
     }
 
-    /// <summary>The folders, outermost first, that are to be made for <paramref name="folder"/> to be there.</summary>
-    private static List<string> MissingFolders(string folder)
+    /// <summary>A staged file's name, as the journal names it, and its path below the out folder.</summary>
+    private static string NameOf(string staged) => staged[(Staging.Length + 1)..];
+
+    private static string Staged(string name) => $"{Staging}/{name}";
+
+    private static string ParentOf(string relative) => relative.LastIndexOf('/') is var end and > 0 ? relative[..end] : "";
+
+    private static void MakeFolders(string folder, List<string> made)
     {
         List<string> missing = [];
         for (var place = folder; place is not null && !Directory.Exists(place); place = Path.GetDirectoryName(place))
             missing.Insert(0, place);
 
+        foreach (var place in missing)
+        {
+            Directory.CreateDirectory(place);
+            made.Add(place);
+        }
+    }
+
+    /// <summary>The folders, outermost first, that are to be made for the target's folder to be there.</summary>
+    private List<string> MissingFolders(string target)
+    {
+        List<string> missing = [];
+        for (var folder = ParentOf(target); folder is not ""; folder = ParentOf(folder))
+        {
+            if (Folder.KindOf(folder) is not null)
+                break;
+
+            missing.Insert(0, folder);
+        }
+
         return missing;
     }
 
-    private static void WriteNew(string path, byte[] bytes, bool ownerOnly)
+    private void MakeStaging()
     {
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (ownerOnly && !OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (Folder.KindOf(Staging) is not null)
+            return;
 
+        Folder.MakeFolder(Staging);
+        Folder.Flush("");
+        _madeStaging = true;
+    }
+
+    /// <summary>Writes a new file in the staging folder, flushed to disk, and hashes what is written as it passes.</summary>
+    private string WriteStaged(string staged, Action<Stream> write)
+    {
         try
         {
-            using var stream = new FileStream(path, options);
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using var file = Folder.CreateNew(staged);
+            _written.Add(staged);
+            using var hash = SHA256.Create();
+            using (var hashing = new CryptoStream(file, hash, CryptoStreamMode.Write, leaveOpen: true))
+            using (var buffered = new BufferedStream(hashing, 1 << 16))
+            {
+                var watched = new WatchedStream(buffered);
+                try
+                {
+                    write(watched);
+                }
+                catch (Exception exception) when (!watched.HasFailed && exception is not OperationCanceledException)
+                {
+                    throw new SourceFailure(exception);
+                }
+            }
+
+            file.Flush(flushToDisk: true);
+            return Convert.ToHexStringLower(hash.Hash!);
         }
         catch
         {
-            File.Delete(path);
+            Folder.Unlink(staged);
             throw;
         }
     }
 
-    private static string Hash(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
-
-    private static string? HashOf(string path)
+    /// <summary>
+    /// A second name for what a move will replace, in the staging folder, made before the journal: the old file stays whole
+    /// whatever happens to the target's name. A copy stands in where the file system makes no hard links.
+    /// </summary>
+    private void BackUp(Move move)
     {
-        try
+        if (Folder.KindOf(move.Target) is not (FileKind.Regular or FileKind.Link))
+            return;
+
+        var backup = move.Staged + ".old";
+        Run(Folder.FullPathOf(move.Target), isFolder: false, () =>
         {
-            using var file = File.OpenRead(path);
-            return Convert.ToHexStringLower(SHA256.HashData(file));
-        }
-        catch (Exception exception) when (exception.IsFileError())
-        {
-            return null;
-        }
+            try
+            {
+                Folder.Link(move.Target, backup);
+                _written.Add(backup);
+            }
+            catch (Exception exception)
+                when (exception is UnauthorizedAccessException || exception.HResult is Unsupported or CrossDevice)
+            {
+                using var old = Folder.OpenRead(move.Target) ?? throw new FileNotFoundException(null, move.Target);
+                WriteStaged(backup, old.CopyTo);
+            }
+        });
+        move.Backup = backup;
+        move.OldSha256 = Folder.HashOf(backup);
     }
 
-    private static bool RemoveEmpty(IEnumerable<string> folders)
+    /// <summary>Writes the key beside its place, owner-only, and links it into place, where another process made none.</summary>
+    private void MoveKey(KeyMove key)
     {
-        var isWhole = true;
+        var partial = Path.Combine(Path.GetDirectoryName(key.Path)!, key.Partial);
+        Run(key.Path, isFolder: false, () =>
+        {
+            _beforeStep($"move {Path.GetFileName(key.Path)}");
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+            MakeFolders(Path.GetDirectoryName(key.Path)!, _madeOutputFolders);
+            try
+            {
+                using (var stream = new FileStream(partial, options))
+                {
+                    stream.Write(key.Bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                MoveAsNew(partial, key.Path);
+            }
+            catch
+            {
+                File.Delete(partial);
+                throw;
+            }
+        });
+    }
+
+    private static void RemoveEmpty(IEnumerable<string> folders)
+    {
         foreach (var folder in folders.Reverse())
         {
             try
@@ -327,105 +469,356 @@ internal sealed partial class PublishTransaction
             }
             catch (Exception exception) when (exception.IsFileError())
             {
-                isWhole = false;
             }
         }
-
-        return isWhole;
     }
 
     private void TakeLock(bool waits)
     {
         var path = Path.Combine(_output, LockName);
-        if (Directory.Exists(path))
+        if (Folder.KindOf(LockName) is FileKind.Folder)
             throw new PublishFailure($"'{path}' is a folder, where publish keeps the lock of the folder: take it away", null);
+        if (Folder.KindOf(LockName) is FileKind.Link)
+            throw new PublishFailure($"'{path}' is a link, where publish keeps the lock of the folder: take it away", null);
 
         for (var waited = TimeSpan.Zero; ; waited += PollInterval)
         {
             try
             {
-                // With just these options the runtime makes sure that it has not locked a file which the last holder deleted.
-                _lock = new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 0, FileOptions.DeleteOnClose);
-                return;
-            }
-            catch (IOException exception) when (FileFailure.IsLockHeld(exception))
-            {
-                if (!waits || waited >= Patience)
-                {
-                    throw new PublishFailure(
-                        $"'{_output}' is being published to by another publish: wait for it to end, and publish again",
-                        exception,
-                        ending: "");
-                }
-
-                Thread.Sleep(PollInterval);
+                if ((_lock = Folder.TryLock(LockName)) is not null)
+                    return;
             }
             catch (Exception exception) when (exception.IsFileError())
             {
                 throw new PublishFailure(FailureOf(exception, path, isFolder: false), exception);
             }
+
+            if (!waits || waited >= Patience)
+            {
+                throw new PublishFailure(
+                    $"'{_output}' is being published to by another publish: wait for it to end, and publish again",
+                    null,
+                    ending: "");
+            }
+
+            Thread.Sleep(PollInterval);
         }
     }
 
-    /// <summary>A copy of a file that a move will replace, in the staging folder, to be put back if the publish fails.</summary>
-    private string? BackUp(string target, int index)
+    /// <summary>
+    /// What this publish wrote, taken back after a failure: before its journal, its own staged files; after it, every move, by
+    /// the journal. Whether all is taken back.
+    /// </summary>
+    private bool TakeBackOwn()
     {
-        if (!File.Exists(target))
-            return null;
-
-        var backup = Path.Combine(Staging, $"{index}.old");
-        Run(target, isFolder: false, () =>
+        if (_journal is null)
         {
-            Directory.CreateDirectory(Staging);
-            File.Copy(target, backup);
-        });
-        return backup;
-    }
+            TryRemoveStaging([.. _written]);
+            return true;
+        }
 
-    /// <summary>What a publish that was killed left: taken back unless its version file was moved into place.</summary>
-    private void TakeBackLeftovers()
-    {
-        DeleteEarlierDrafts();
-        if (File.Exists(Staging))
-            throw new PublishFailure($"'{Staging}' is a file, where publish keeps a folder of its own: take it away", null);
-
-        if (new DirectoryInfo(Staging) is not { Exists: true } staging)
-            return;
-
-        if (staging.LinkTarget is not null)
-            throw new PublishFailure($"'{Staging}' is a link, where publish keeps a folder of its own: take it away", null);
-
-        Journal? journal = null;
         try
         {
-            var text = File.ReadAllBytes(Path.Combine(Staging, JournalName));
-            journal = JsonSerializer.Deserialize(text, JournalJson.Default.Journal);
+            Recover(_journal, isOwn: true);
+            return true;
         }
-        catch (Exception exception) when (exception is JsonException || exception.IsFileError())
+        catch (Exception exception) when (exception.IsFileError())
         {
-            // Without a whole journal, nothing was moved.
+            return false;
+        }
+    }
+
+    /// <summary>Takes away the staged files of a publish that wrote no journal, and the staging folder if it made it.</summary>
+    private void TryRemoveStaging(string[] staged)
+    {
+        try
+        {
+            foreach (var file in staged)
+                Folder.Unlink(file);
+
+            if (_madeStaging)
+                Folder.RemoveIfEmpty(Staging);
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+        }
+    }
+
+    /// <summary>
+    /// What a publish that was cut short left: taken back unless it was committed, and carried forward if it was. The journal
+    /// is judged whole before anything is touched.
+    /// </summary>
+    private void Recover()
+    {
+        DeleteEarlierDrafts();
+        var staging = Folder.FullPathOf(Staging);
+        switch (Folder.KindOf(Staging))
+        {
+            case null:
+                return;
+            case FileKind.Link:
+                throw new PublishFailure($"'{staging}' is a link, where publish keeps a folder of its own: take it away", null);
+            case not FileKind.Folder:
+                throw new PublishFailure($"'{staging}' is a file, where publish keeps a folder of its own: take it away", null);
         }
 
-        var isWhole = journal is { Moves: [.., var last] } && !File.Exists(last.Staged)
-            ? TryDeleteStaging() && DeleteKeyPartials(journal)
-            : TakeBack(journal);
-        if (!isWhole)
-            throw new PublishFailure($"An earlier publish into '{_output}' was cut short", null, LeftForNext);
+        var names = Folder.NamesIn(Staging);
+        if (names.Order(StringComparer.Ordinal).FirstOrDefault(name => !IsStagedName(name)) is { } stranger)
+        {
+            throw new PublishFailure(
+                $"'{Path.Combine(staging, stranger)}' is none of publish's own files, in the folder '{staging}' that publish"
+                + " keeps for itself: take it out",
+                null);
+        }
+
+        if (!names.Contains(Path.GetFileName(JournalName)))
+        {
+            // Without a journal, nothing was moved.
+            Run(staging, isFolder: false, () =>
+            {
+                foreach (var name in names)
+                    Folder.Unlink(Staged(name));
+
+                Folder.RemoveIfEmpty(Staging);
+            });
+            return;
+        }
+
+        var journal = ReadJournal();
+        try
+        {
+            Recover(journal, isOwn: false);
+        }
+        catch (PublishFailure failure) when (failure.InnerException is not null)
+        {
+            throw new PublishFailure(
+                $"An earlier publish into '{_output}' was cut short, and {failure.Cause}", failure, KeptForNext);
+        }
+    }
+
+    private static bool IsStagedName(string name) =>
+        PublishJournal.StagedName().IsMatch(name.EndsWith(".old", StringComparison.Ordinal) ? name[..^4] : name)
+        || Staged(name) is JournalName or JournalDraftName;
+
+    /// <summary>The journal, read without following a link, up to a bound, and judged whole.</summary>
+    private PublishJournal ReadJournal()
+    {
+        var path = Folder.FullPathOf(JournalName);
+        string? problem = Folder.KindOf(JournalName) switch
+        {
+            FileKind.Link => "is a link, not a file of publish's own",
+            FileKind.Regular => null,
+            _ => "is not a regular file",
+        };
+        byte[]? bytes = null;
+        try
+        {
+            bytes = problem is null ? Folder.ReadSmall(JournalName, JournalLimitBytes) : null;
+        }
+        catch (InvalidDataException)
+        {
+            problem = $"holds more than {JournalLimitBytes} bytes";
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+            problem = $"cannot be read: {FileFailure.CauseOf(exception, path)}";
+        }
+
+        try
+        {
+            if (bytes is not null)
+                return PublishJournal.Parse(bytes);
+        }
+        catch (InvalidDataException exception)
+        {
+            problem = exception.Message;
+        }
+
+        throw new PublishFailure(
+            $"The journal '{path}', which a publish that was cut short left, {problem}, so nothing of that publish is taken back"
+            + $" or carried forward: look at the journal, and at what the folder '{Folder.FullPathOf(Staging)}' holds",
+            null,
+            ending: "");
+    }
+
+    /// <summary>
+    /// Takes a publish back, last move first, unless its commit's target holds the commit's new bytes; else carries it forward.
+    /// Then the staged files and the backups go, the journal last. Each step finds its work done when it is taken again.
+    /// </summary>
+    /// <param name="isOwn">Whether this publish wrote the journal, rather than one that was cut short.</param>
+    private void Recover(PublishJournal journal, bool isOwn)
+    {
+        var isCommitted = journal.Commit is not { } commit
+            || Folder.HashOf(journal.Moves[commit].Target) == journal.Moves[commit].Sha256;
+        var keptKey = isCommitted ? CarryForward(journal) : TakeBack(journal, isOwn);
+        Run(Folder.FullPathOf(JournalName), isFolder: false, () => CleanUp(journal));
+        if (keptKey is not null)
+        {
+            throw new PublishFailure(
+                $"A publish that was cut short, whose take-back is done, made the key '{keptKey}' for the folder that it was"
+                + $" written in, and '{_output}' is not that folder but a copy, so the key is left as it is: give the key that"
+                + " signed this folder",
+                null);
+        }
+    }
+
+    /// <returns>The key that the publish made and that is left, since the folder is another than the journal's.</returns>
+    private string? TakeBack(PublishJournal journal, bool isOwn)
+    {
+        foreach (var move in journal.Moves.Reverse())
+        {
+            Run(Folder.FullPathOf(move.Target), isFolder: false, () =>
+            {
+                if (Folder.HashOf(move.Target) != move.Sha256)
+                    return;
+
+                if (move.Backup is null)
+                {
+                    Folder.Unlink(move.Target);
+                    return;
+                }
+
+                var backup = Staged(move.Backup);
+                if (Folder.KindOf(backup) is null)
+                {
+                    throw new PublishFailure(
+                        $"'{Folder.FullPathOf(move.Target)}' holds what a publish that was cut short moved there, but the backup"
+                        + $" of what it held before, '{Folder.FullPathOf(backup)}', is missing: put the file that was there"
+                        + $" back by hand, and then take the folder '{Folder.FullPathOf(Staging)}' away",
+                        null,
+                        ending: "");
+                }
+
+                Folder.Rename(backup, move.Target);
+                Folder.Flush(ParentOf(move.Target));
+            });
+        }
+
+        string? keptKey = null;
+        if (journal.Key is { } key)
+        {
+            var isSameFolder = isOwn || Folder.Identity is not { } identity
+                || (identity.Device, identity.Inode) == (journal.Device, journal.Inode);
+            Run(key.Path, isFolder: false, () =>
+            {
+                if (IsKeyOf(key) && isSameFolder)
+                    File.Delete(key.Path);
+                else if (IsKeyOf(key))
+                    keptKey = key.Path;
+
+                DeletePartial(key);
+            });
+        }
+
+        foreach (var folder in journal.Folders.Reverse())
+            Run(Folder.FullPathOf(folder), isFolder: true, () => Folder.RemoveIfEmpty(folder));
+
+        return keptKey;
+    }
+
+    /// <summary>
+    /// Every move that is not made yet is made; as every move before the commit was made before it, this finds nothing but what
+    /// a publish without a commit left.
+    /// </summary>
+    private string? CarryForward(PublishJournal journal)
+    {
+        foreach (var folder in journal.Folders)
+        {
+            if (Folder.KindOf(folder) is null)
+                Run(Folder.FullPathOf(folder), isFolder: true, () => Folder.MakeFolder(folder));
+        }
+
+        foreach (var move in journal.Moves)
+        {
+            Run(Folder.FullPathOf(move.Target), isFolder: false, () =>
+            {
+                if (Folder.KindOf(Staged(move.Staged)) is not null && Folder.HashOf(move.Target) != move.Sha256)
+                {
+                    Folder.Rename(Staged(move.Staged), move.Target);
+                    Folder.Flush(ParentOf(move.Target));
+                }
+            });
+        }
+
+        if (journal.Key is { } key)
+            Run(key.Path, isFolder: false, () => DeletePartial(key));
+
+        return null;
+    }
+
+    /// <summary>The key's partial file, where there is one: its folder may be gone as well.</summary>
+    private static void DeletePartial(PublishJournal.NewKey key)
+    {
+        try
+        {
+            File.Delete(Path.Combine(Path.GetDirectoryName(key.Path)!, key.Partial));
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    /// <summary>The staged files and the backups, then the journal, then the staging folder.</summary>
+    private void CleanUp(PublishJournal journal)
+    {
+        foreach (var move in journal.Moves)
+        {
+            Folder.Unlink(Staged(move.Staged));
+            if (move.Backup is { } backup)
+                Folder.Unlink(Staged(backup));
+        }
+
+        Folder.Unlink(JournalDraftName);
+        Folder.Unlink(JournalName);
+        try
+        {
+            Folder.RemoveIfEmpty(Staging);
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
+            // Once the journal is gone, all is done: an empty staging folder is taken away by the next publish.
+        }
+    }
+
+    /// <summary>Whether the key at the journal's path is the one that the publish made: its hash, and a private key.</summary>
+    private static bool IsKeyOf(PublishJournal.NewKey key)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = RegularFile.ReadSmall(key.Path, JournalLimitBytes, followsLinks: false);
+        }
+        catch (Exception exception) when (exception is InvalidDataException || exception.IsFileError())
+        {
+            return false;
+        }
+
+        if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != key.Sha256)
+            return false;
+
+        try
+        {
+            using var made = ContentKey.Import(System.Text.Encoding.UTF8.GetString(bytes), key.Path);
+            _ = made.ExportParameters(includePrivateParameters: true);
+            return true;
+        }
+        catch (Exception exception) when (exception is InvalidDataException or CryptographicException)
+        {
+            return false;
+        }
     }
 
     /// <summary>
     /// A publish of an earlier release wrote each file beside its place, as <c>NAME.RANDOM.tmp</c>, and renamed it; one that
     /// was killed left the draft, which no client reads. Only drafts of the files that it wrote, in the folders that it wrote
-    /// them to, are taken away; a folder that is a link is not looked into.
+    /// them to, are taken away; no link is followed.
     /// </summary>
     private void DeleteEarlierDrafts()
     {
-        var top = new DirectoryInfo(Path.Combine(_output, PublishedLayout.TopFolderName));
-        var packageFolders = top is { Exists: true, LinkTarget: null }
-            ? top.EnumerateDirectories().Where(IsFolder).SelectMany(version => version.EnumerateDirectories()).Where(IsFolder)
-            : [];
-        List<string> drafts = [.. Drafts(new DirectoryInfo(_output), name => name is ".signer" or ".published")];
-        foreach (var folder in packageFolders)
+        List<string> drafts = [.. Drafts("", name => name is ".signer" or ".published")];
+        const string Top = PublishedLayout.TopFolderName;
+        var releases = Folder.KindOf(Top) is FileKind.Folder ? FoldersIn(Top) : [];
+        foreach (var folder in releases.SelectMany(FoldersIn))
         {
             drafts.AddRange(Drafts(folder, name =>
                 Path.GetExtension(name) is PackageFiles.BundleExtension or PackageFiles.ManifestExtension
@@ -433,125 +826,96 @@ internal sealed partial class PublishTransaction
         }
 
         foreach (var draft in drafts)
-            Run(draft, isFolder: false, () => File.Delete(draft));
+            Run(Folder.FullPathOf(draft), isFolder: false, () => Folder.Unlink(draft));
 
-        static bool IsFolder(DirectoryInfo folder) => folder.LinkTarget is null;
+        IEnumerable<string> FoldersIn(string folder) =>
+            Folder.NamesIn(folder).Select(name => $"{folder}/{name}").Where(path => Folder.KindOf(path) is FileKind.Folder);
 
-        static IEnumerable<string> Drafts(DirectoryInfo folder, Func<string, bool> isWritten) =>
-            folder.EnumerateFiles($"*{DraftExtension}")
-                .Where(file => file.LinkTarget is null
-                    && EarlierDraft().Match(file.Name) is { Success: true } draft
+        IEnumerable<string> Drafts(string folder, Func<string, bool> isWritten) =>
+            Folder.NamesIn(folder)
+                .Where(name => name.EndsWith(DraftExtension, StringComparison.Ordinal)
+                    && EarlierDraft().Match(name) is { Success: true } draft
                     && isWritten(draft.Groups[1].Value))
-                .Select(file => file.FullName);
+                .Select(name => folder is "" ? name : $"{folder}/{name}")
+                .Where(path => Folder.KindOf(path) is FileKind.Regular);
     }
 
     /// <summary>The name of a file that a publish of an earlier release drafted, and the name of the file that it was for.</summary>
     [GeneratedRegex(@"\A(.+)\.[a-z0-9]{8}\.[a-z0-9]{3}\.tmp\z")]
     private static partial Regex EarlierDraft();
 
-    /// <summary>Puts back what the moves replaced and removes what they made, last move first.</summary>
-    private bool TakeBack(Journal? journal)
-    {
-        var isWhole = true;
-        foreach (var move in (journal?.Moves ?? []).Reverse())
-        {
-            try
-            {
-                // A key is linked into place before its staged name goes, so the target is judged by its hash either way: no
-                // other file has the hash of one that this publish made, and a file without a backup was not there before.
-                var isMoved = !File.Exists(move.Staged);
-                if (!isMoved && IsOwn(move.Staged))
-                    File.Delete(move.Staged);
-
-                if (isMoved && move.Backup is { } backup && IsOwn(backup) && File.Exists(backup))
-                    File.Move(backup, move.Target, overwrite: true);
-                else if (move.Backup is null && HashOf(move.Target) == move.Sha256)
-                    File.Delete(move.Target);
-            }
-            catch (Exception exception) when (exception.IsFileError())
-            {
-                isWhole = false;
-            }
-        }
-
-        isWhole &= RemoveEmpty(journal?.Folders ?? []);
-        return TryDeleteStaging() && isWhole;
-    }
-
-    private bool DeleteKeyPartials(Journal journal)
-    {
-        try
-        {
-            foreach (var move in journal.Moves.Where(move => IsKeyPartial(move.Staged)))
-                File.Delete(move.Staged);
-
-            return true;
-        }
-        catch (Exception exception) when (exception.IsFileError())
-        {
-            return false;
-        }
-    }
-
-    /// <summary>Only the staging folder's files and a key's partial file are ever taken from a journal's list.</summary>
-    private bool IsOwn(string path) =>
-        IsInside(path, Staging) || IsKeyPartial(path);
-
-    private static bool IsKeyPartial(string path) =>
-        Path.GetFileName(path).StartsWith('.') && path.EndsWith(".partial", StringComparison.Ordinal);
-
-    private static bool IsInside(string path, string folder) =>
-        FilePaths.IsInside(Path.GetFullPath(path), Path.GetFullPath(folder));
-
-    private bool TryDeleteStaging()
-    {
-        try
-        {
-            if (Directory.Exists(Staging))
-                Directory.Delete(Staging, recursive: true);
-
-            return true;
-        }
-        catch (Exception exception) when (exception.IsFileError())
-        {
-            return false;
-        }
-    }
-
     [DllImport("libc", EntryPoint = "link", SetLastError = true)]
     private static extern int Link(
         [MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string made);
 
-    /// <summary>What a staged file is written through: it hashes what it is given, and a failed write names the target.</summary>
-    private sealed class StagedStream(FileStream file, IncrementalHash sha256, string target) : Stream
+    /// <summary>A file staged to be moved; what its target held is backed up at the commit.</summary>
+    private sealed class Move(string target, string staged, string sha256)
     {
+        public string Target { get; } = target;
+
+        public string Staged { get; } = staged;
+
+        public string Sha256 { get; } = sha256;
+
+        public string? Backup { get; set; }
+
+        public string? OldSha256 { get; set; }
+    }
+
+    /// <summary>A private key to be made, and the bytes of its file.</summary>
+    private sealed record KeyMove(string Path, string Partial, string Sha256)
+    {
+        public required byte[] Bytes { get; init; }
+    }
+
+    /// <summary>A failure of what a staged file's bytes come from, such as content that changed: no failure to write.</summary>
+    private sealed class SourceFailure(Exception inner) : Exception(inner.Message, inner);
+
+    /// <summary>Tells whether a write to the staged file failed, as against the work of the caller that writes to it.</summary>
+    private sealed class WatchedStream(Stream inner) : Stream
+    {
+        public bool HasFailed { get; private set; }
+
         public override bool CanRead => false;
 
         public override bool CanSeek => false;
 
         public override bool CanWrite => true;
 
-        public override long Length => file.Length;
+        public override long Length => throw new NotSupportedException();
 
-        public override long Position { get => file.Position; set => throw new NotSupportedException(); }
-
-        public override void Write(ReadOnlySpan<byte> buffer)
+        public override long Position
         {
-            sha256.AppendData(buffer);
-            try
-            {
-                file.Write(buffer);
-            }
-            catch (Exception exception) when (FileFailure.IsWriteError(exception))
-            {
-                throw new PublishFailure(FailureOf(exception, target, isFolder: false), exception);
-            }
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
         }
 
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            try
+            {
+                inner.Write(buffer);
+            }
+            catch
+            {
+                HasFailed = true;
+                throw;
+            }
+        }
+
         public override void Flush()
         {
+            try
+            {
+                inner.Flush();
+            }
+            catch
+            {
+                HasFailed = true;
+                throw;
+            }
         }
 
         public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
@@ -560,18 +924,4 @@ internal sealed partial class PublishTransaction
 
         public override void SetLength(long value) => throw new NotSupportedException();
     }
-
-    private sealed record Move(string Target, string Staged, string? Backup, string Sha256, byte[]? Bytes)
-    {
-        public bool IsPrivateKey { get; init; }
-    }
-
-    /// <summary>What a later publish needs to take back a publish that was cut short.</summary>
-    internal sealed record Journal(JournalMove[] Moves, string[] Folders);
-
-    /// <summary>A move is made once its staged file is gone; the backup is what its target held before.</summary>
-    internal sealed record JournalMove(string Target, string Staged, string? Backup, string Sha256);
-
-    [JsonSerializable(typeof(Journal))]
-    private sealed partial class JournalJson : JsonSerializerContext;
 }

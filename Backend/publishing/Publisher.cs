@@ -7,16 +7,22 @@ namespace Backend;
 
 /// <summary>
 /// Turns a content folder into static files, beside the versions published before. The whole publish is one
-/// <see cref="PublishTransaction"/>: bundles are moved into place first, then the manifest, then the record of its signer, then
-/// a new key pair, and the version file last, so a server that is reading the folder never names something that is not there
-/// yet, and a failure leaves the folder and the key as they were.
+/// <see cref="PublishTransaction"/>: bundles are moved into place first, then the manifest, then a new private key, then the
+/// record of its signer, and the version file last (or, where the version stays, its manifest signed anew), so a server that
+/// is reading the folder never names something that is not there yet, and a failure leaves the folder and the key as they
+/// were. The public key is derived from the private one, and brought in line with it once the version is published.
 /// </summary>
 public sealed class Publisher(string contentFolder, string outputFolder, string keyFile)
 {
     /// <summary>File times are coarse: a file this young could be changed again without its time moving.</summary>
     private static readonly TimeSpan SettlingTime = TimeSpan.FromSeconds(2);
 
+    // A version file holds sixteen digits, and a stamp a line for each file of the content and of the folder.
+    private const int VersionLimitBytes = 4 << 10;
+    private const int StampLimitBytes = 64 << 20;
+
     private readonly ContentKey _secrets = new(keyFile);
+    private string? _publicKeyPem;
 
     /// <summary>
     /// Whether the key may be one that did not sign the current version, or be made anew. Clients that hold the old public key
@@ -59,8 +65,12 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     /// </exception>
     public string Publish()
     {
-        Check();
-        return PublishTransaction.Run(Output, waits: false, Steps, PublishWithin);
+        CheckPlaces();
+        return PublishTransaction.Run(Output, waits: false, Steps, transaction =>
+        {
+            CheckWithin();
+            return WithPublicKey(PublishWithin(transaction));
+        });
     }
 
     /// <summary>
@@ -72,15 +82,16 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         if (UnchangedVersion() is { } unchanged)
             return unchanged;
 
-        Check();
+        CheckPlaces();
         return PublishTransaction.Run(Output, waits: true, Steps, transaction =>
         {
             // Another publish may have ended meanwhile.
             if (UnchangedVersion() is { } published)
                 return published;
 
+            CheckWithin();
             var listing = ContentListing(out var isSettled);
-            var version = PublishWithin(transaction);
+            var version = WithPublicKey(PublishWithin(transaction));
             if (isSettled)
                 transaction.Replace(StampFile, Encoding.UTF8.GetBytes(StampOf(version, listing)));
 
@@ -98,7 +109,8 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     {
         var listing = ContentListing(out _);
         var current = CurrentVersion();
-        var isStamped = current is not null && File.Exists(StampFile) && File.ReadAllText(StampFile) == StampOf(current, listing);
+        var isStamped = current is not null && File.Exists(StampFile)
+            && RegularFile.ReadSmallText(StampFile, StampLimitBytes) == StampOf(current, listing);
         return isStamped ? current : null;
     }
 
@@ -117,52 +129,36 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         + Listing([new(_secrets.PrivateKeyFile), new(_secrets.PublicKeyFile), new(SignerRecord.FileOf(Output))])
         + Listing(FilesIn(PackageFolder));
 
-    /// <summary>Everything that can be told before anything is written.</summary>
-    private void Check()
+    /// <summary>What can be told of the paths before anything is made: nothing that is told here is read again.</summary>
+    private void CheckPlaces()
     {
         PublishingPaths.CheckContent(contentFolder);
-        if (ChecksClientVersionFile)
-            ClientVersionFile.Check(contentFolder);
-
         PublishingPaths.Check(contentFolder, outputFolder, keyFile);
     }
 
-    private string PublishWithin(PublishTransaction transaction)
+    /// <summary>
+    /// What the content or the out folder could change meanwhile, told while the folder is this publish's and before anything
+    /// is written to it.
+    /// </summary>
+    private void CheckWithin()
     {
-        MadeKeyPair = false;
-        var content = new ContentFolder(contentFolder) { Forbidden = ForbiddenFiles() };
-        var plan = PlanBundles(content);
-        using var key = ChooseKey(out var isNew);
+        if (ChecksClientVersionFile)
+            ClientVersionFile.Check(contentFolder);
 
-        BundleInfo[] bundles = [.. plan.Select(bundle => PutBundle(transaction, bundle, content))];
-        var version = ManifestFile.VersionOf(PublishedLayout.PackageName, bundles);
-        PutManifest(transaction, new(PublishedLayout.PackageName, version, bundles), key);
-        if (SignerRecord.Read(Output) is not { } recorded || !recorded.AsSpan().SequenceEqual(key.ExportSubjectPublicKeyInfo()))
-            transaction.Put(SignerRecord.FileOf(Output), SignerRecord.RecordOf(key));
-
-        if (isNew)
-            transaction.PutKey(_secrets.PrivateKeyFile, ContentKey.FileBytesOf(key.ExportPkcs8PrivateKeyPem()), isPrivate: true);
-
-        var publicKeyPem = key.ExportSubjectPublicKeyInfoPem();
-        if (!File.Exists(_secrets.PublicKeyFile) || ContentKey.Read(_secrets.PublicKeyFile) != publicKeyPem)
-            transaction.PutKey(_secrets.PublicKeyFile, ContentKey.FileBytesOf(publicKeyPem), isPrivate: false);
-
-        if (transaction.HasChanges || CurrentVersion() != version)
-            transaction.Commit(VersionFile, Encoding.UTF8.GetBytes(version));
-
-        MadeKeyPair = isNew;
-        return version;
+        PublishingPaths.CheckSecrets(contentFolder, outputFolder, keyFile);
     }
 
-    /// <summary>The secrets that exist, by what they are, so that content is judged by the files that it is read from.</summary>
+    /// <summary>
+    /// The secrets that no content file may be, whatever name it is reached by: the key, and the client secret beside the out
+    /// folder, where they are there.
+    /// </summary>
     private Dictionary<FileIdentity, string> ForbiddenFiles()
     {
-        // An output without a folder above it has no client secret beside it.
         List<string> secrets = [Path.GetFullPath(_secrets.PrivateKeyFile)];
         if (Path.GetFileName(Path.TrimEndingDirectorySeparator(Output)) is not "")
             secrets.Add(ClientSecret.FileOf(Output));
 
-        var forbidden = new Dictionary<FileIdentity, string>();
+        Dictionary<FileIdentity, string> forbidden = [];
         foreach (var secret in secrets)
         {
             if (FilePaths.IdentityOf(secret) is { } identity)
@@ -170,6 +166,64 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         }
 
         return forbidden;
+    }
+
+    /// <summary>
+    /// Once the version is published: the public key's file, derived from the private key, is written where it is missing or
+    /// differs. A stale one beside no private key is thus replaced only by a publish that went through.
+    /// </summary>
+    private string WithPublicKey(string version)
+    {
+        var publicKeyFile = _secrets.PublicKeyFile;
+        try
+        {
+            if (!File.Exists(publicKeyFile) || ContentKey.Read(publicKeyFile) != _publicKeyPem)
+                ContentKey.Write(publicKeyFile, _publicKeyPem!);
+
+            return version;
+        }
+        catch (Exception exception) when (FileFailure.IsWriteError(exception))
+        {
+            throw new PublishFailure(
+                $"'{publicKeyFile}' cannot be written: {FileFailure.CauseOf(exception, publicKeyFile)}; the version {version} is"
+                + " published, but its public key is not written: publish again to write it",
+                exception,
+                ending: "");
+        }
+    }
+
+    private string PublishWithin(PublishTransaction transaction)
+    {
+        MadeKeyPair = false;
+        _publicKeyPem = null;
+        var content = new ContentFolder(contentFolder) { Forbidden = ForbiddenFiles() };
+        var plan = PlanBundles(content);
+        using var key = ChooseKey(out var isNew);
+
+        BundleInfo[] bundles = [.. plan.Select(bundle => PutBundle(transaction, bundle, content))];
+        var version = ManifestFile.VersionOf(PublishedLayout.PackageName, bundles);
+        var resigned = PutManifest(transaction, new(PublishedLayout.PackageName, version, bundles), key);
+        if (SignerRecord.Read(Output) is not { } recorded || !recorded.AsSpan().SequenceEqual(key.ExportSubjectPublicKeyInfo()))
+            transaction.Put(SignerRecord.FileOf(Output), SignerRecord.RecordOf(key));
+
+        if (isNew)
+            transaction.PutKey(_secrets.PrivateKeyFile, ContentKey.FileBytesOf(key.ExportPkcs8PrivateKeyPem()));
+
+        // The commit is the move after which a client sees the new version: the version file's, or else the current
+        // manifest's when it is signed anew. Without either, every move mends a damaged file of the current version.
+        var commit = resigned;
+        if (CurrentVersion() != version)
+        {
+            transaction.Put(VersionFile, Encoding.UTF8.GetBytes(version));
+            commit = VersionFile;
+        }
+
+        if (transaction.HasChanges)
+            transaction.Commit(commit);
+
+        _publicKeyPem = key.ExportSubjectPublicKeyInfoPem();
+        MadeKeyPair = isNew;
+        return version;
     }
 
     private static BundleInfo[] PlanBundles(ContentFolder content)
@@ -246,7 +300,8 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
                 + $" the key that signed it, or {Replace}, in place of that public key.";
     }
 
-    private string? CurrentVersion() => File.Exists(VersionFile) ? File.ReadAllText(VersionFile) : null;
+    private string? CurrentVersion() =>
+        File.Exists(VersionFile) ? RegularFile.ReadSmallText(VersionFile, VersionLimitBytes) : null;
 
     private BundleInfo PutBundle(PublishTransaction transaction, BundleInfo plan, ContentFolder content)
     {
@@ -264,18 +319,21 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     }
 
     // No two signatures are alike, so a good manifest is left alone: what a cache in between holds of it stays right.
-    private void PutManifest(PublishTransaction transaction, PackageManifest manifest, ECDsa key)
+    /// <returns>The manifest's file, where it is signed anew; null where it is left.</returns>
+    private string? PutManifest(PublishTransaction transaction, PackageManifest manifest, ECDsa key)
     {
         var path = Path.Combine(PackageFolder, PackageFiles.Manifest(manifest.PackageName, manifest.Version));
         try
         {
             var publicKeyPem = key.ExportSubjectPublicKeyInfoPem();
             ManifestFile.Read(File.ReadAllBytes(path), publicKeyPem, manifest.PackageName, manifest.Version);
+            return null;
         }
         catch (Exception exception)
             when (exception is FileNotFoundException or DirectoryNotFoundException or InvalidDataException)
         {
             transaction.Put(path, ManifestFile.Write(manifest, key));
+            return path;
         }
     }
 

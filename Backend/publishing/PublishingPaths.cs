@@ -59,6 +59,20 @@ internal static class PublishingPaths
                 $"The key '{key}' lies inside the {what} '{folder}', where anybody could read it: keep it outside both the"
                 + " content and the folder to publish to.");
         }
+    }
+
+    /// <summary>
+    /// Refuses a secret that the content holds, or the out folder, under any name: told while the folder is the publish's, and
+    /// before the content is read.
+    /// </summary>
+    /// <exception cref="InvalidDataException">
+    /// The content or the out folder holds a secret, or the content leads into the out folder.
+    /// </exception>
+    public static void CheckSecrets(string contentFolder, string outputFolder, string keyFile)
+    {
+        var (content, output) = (Path.GetFullPath(contentFolder), Path.GetFullPath(outputFolder));
+        var key = Path.GetFullPath(new ContentKey(keyFile).PrivateKeyFile);
+        var realOutput = FilePaths.RealPath(output);
 
         // An output without a folder above it has no client secret beside it.
         List<string> secretFiles = [key];
@@ -66,7 +80,8 @@ internal static class PublishingPaths
             secretFiles.Add(ClientSecret.FileOf(output));
 
         Secret[] known = [.. secretFiles.Select(file => new Secret(file, FilePaths.RealPath(file), FilePaths.IdentityOf(file)))];
-        foreach (var file in FilesBelow(Path.Combine(content, ContentFolder.AssetsFolderName)))
+        // A link to a folder is judged itself too: the out folder that it leads into is there by now, and may hold nothing.
+        foreach (var file in FilesBelow(Path.Combine(content, ContentFolder.AssetsFolderName), withFolders: true))
         {
             var real = FilePaths.RealPath(file);
             if (known.FirstOrDefault(secret => secret.Is(file, real)) is { } secret)
@@ -127,9 +142,16 @@ internal static class PublishingPaths
     }
 
     /// <summary>Every file below the folder, as the content is read: through the links to folders too.</summary>
-    private static IEnumerable<string> FilesBelow(string folder) => Directory.Exists(folder)
-        ? Directory.EnumerateFiles(folder, "*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false })
-        : [];
+    private static IEnumerable<string> FilesBelow(string folder, bool withFolders = false)
+    {
+        if (!Directory.Exists(folder))
+            return [];
+
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false };
+        return withFolders
+            ? Directory.EnumerateFileSystemEntries(folder, "*", options)
+            : Directory.EnumerateFiles(folder, "*", options);
+    }
 
     /// <summary>Where the folder or one above it is a file, or a link that leads nowhere, it cannot be made.</summary>
     private static void RefuseFileInTheWay(string folder, Func<string, string> refusal)

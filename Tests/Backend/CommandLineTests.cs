@@ -451,6 +451,136 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(version, File.ReadAllText(versionFile));
     }
 
+    /// <summary>
+    /// Whoever can write the out folder can write what a publish finds there: a journal of a publish that was cut short, the
+    /// staging folder, the lock. Each row is refused with one line before anything is touched, inside the folder or outside it
+    /// ("victim", beside it, holds a file of each kind that a journal could name).
+    /// </summary>
+    [Theory]
+    [InlineData("a null path", "is damaged (")]
+    [InlineData("an empty path", "names '' as a target, which is none of publish's files")]
+    [InlineData("a NUL", "as a target, which is none of publish's files")]
+    [InlineData("an absolute target", "as a target, which is none of publish's files")]
+    [InlineData("a target above", "names '../victim/x.bundle' as a target, which is none of publish's files")]
+    [InlineData("a target outside the layout", "names 'version/0.6/Android/notes.txt' as a target, which is none")]
+    [InlineData("a backup outside", "names a staged file or a backup that is not a numbered file of the staging folder")]
+    [InlineData("a folder outside", "names '../victim' as a folder to make, which is none of publish's folders")]
+    [InlineData("a key partial elsewhere", "names a key, or the key's partial file beside it, that publish would not have made")]
+    [InlineData("a link as the journal", "is a link, not a file of publish's own")]
+    [InlineData("a named pipe as the journal", "is not a regular file")]
+    [InlineData("a link to a device as the journal", "is a link, not a file of publish's own")]
+    [InlineData("a journal of 100 MB", "holds more than 4194304 bytes")]
+    [InlineData("an unknown field", "is damaged (")]
+    [InlineData("a staging folder that is a link",
+        "'{0}/published/.publishing' is a link, where publish keeps a folder of its own")]
+    [InlineData("a stranger in the staging folder", "'{0}/published/.publishing/notes.txt' is none of publish's own files")]
+    [InlineData("a lock that is a dangling link", "'{0}/published/.publish.lock' is a link, where publish keeps the lock")]
+    [InlineData("a named pipe as the version file",
+        "'{0}/published/version/0.6/Android/Wendrel.official_global.version' is a named pipe, not a regular file.")]
+    public async Task A_journal_or_staging_folder_that_is_not_publish_s_own_is_refused_and_nothing_is_touched(
+        string what, string line)
+    {
+        _content.Publish();
+        _content.Put("a", "Assets/a.txt", "changed");
+        var victim = Path.Combine(Folder, "victim");
+        Directory.CreateDirectory(victim);
+        File.WriteAllText(Path.Combine(victim, "x.bundle"), "a file outside");
+        File.WriteAllText(Path.Combine(victim, ".content.key.abcdefgh.ijk.partial"), "a partial outside");
+        var victimHash = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(Path.Combine(victim, "x.bundle"))));
+        var staging = Path.Combine(_content.PublishedRoot, ".publishing");
+        var journal = Path.Combine(staging, "journal");
+        Directory.CreateDirectory(staging);
+        File.WriteAllText(Path.Combine(staging, "0"), "staged");
+
+        var target = what switch
+        {
+            "a null path" => null,
+            "an empty path" => "",
+            "a NUL" => "version/0.6/Android/a\0.bundle",
+            "an absolute target" => Path.Combine(victim, "x.bundle"),
+            "a target above" => "../victim/x.bundle",
+            "a target outside the layout" => "version/0.6/Android/notes.txt",
+            _ => "version/0.6/Android/x.bundle",
+        };
+        var key = what == "a key partial elsewhere"
+            ? new JsonObject
+            {
+                ["Path"] = _content.KeyFile,
+                ["Partial"] = "../victim/.content.key.abcdefgh.ijk.partial",
+                ["Sha256"] = victimHash,
+            }
+            : null;
+        var move = new JsonObject
+        {
+            ["Target"] = target,
+            ["Staged"] = "0",
+            ["Backup"] = what == "a backup outside" ? "../../victim/x.bundle" : null,
+            ["Sha256"] = victimHash,
+            ["OldSha256"] = null,
+        };
+        if (what == "an unknown field")
+            move["Source"] = "/";
+
+        var text = new JsonObject
+        {
+            ["Device"] = null,
+            ["Inode"] = null,
+            ["Moves"] = new JsonArray(move),
+            ["Folders"] = what == "a folder outside" ? new JsonArray("../victim") : new JsonArray(),
+            ["Commit"] = 0,
+            ["Key"] = key,
+        }.ToJsonString();
+        File.WriteAllText(journal, text);
+
+        switch (what)
+        {
+            case "a link as the journal":
+                File.Move(journal, Path.Combine(victim, "journal"));
+                File.CreateSymbolicLink(journal, Path.Combine(victim, "journal"));
+                break;
+            case "a named pipe as the journal":
+                File.Delete(journal);
+                Assert.Equal(0, MakeNamedPipe(journal, 0b110_100_100));
+                break;
+            case "a link to a device as the journal":
+                File.Delete(journal);
+                File.CreateSymbolicLink(journal, "/dev/zero");
+                break;
+            case "a journal of 100 MB":
+                using (var large = File.OpenWrite(journal))
+                    large.SetLength(100 << 20);
+                break;
+            case "a staging folder that is a link":
+                File.Move(journal, Path.Combine(victim, "journal"));
+                File.Move(Path.Combine(staging, "0"), Path.Combine(victim, "0"));
+                Directory.Delete(staging);
+                Directory.CreateSymbolicLink(staging, victim);
+                break;
+            case "a stranger in the staging folder":
+                File.WriteAllText(Path.Combine(staging, "notes.txt"), "");
+                break;
+            case "a lock that is a dangling link":
+                File.CreateSymbolicLink(Path.Combine(_content.PublishedRoot, ".publish.lock"), Path.Combine(victim, "made.lock"));
+                break;
+            case "a named pipe as the version file":
+                Directory.Delete(staging, recursive: true);
+                File.Delete(PublishedLayout.VersionFile(_content.PublishedRoot));
+                Assert.Equal(0, MakeNamedPipe(PublishedLayout.VersionFile(_content.PublishedRoot), 0b110_100_100));
+                break;
+        }
+
+        var before = FolderSnapshot.Of(Folder);
+        var (exitCode, output, errors) = await RunAsync(
+            "publish", "--content", "content", "--out", "published", "--key", "content.key");
+
+        Assert.Equal((1, ""), (exitCode, output));
+        var expected = line.StartsWith('\'') ? string.Format(line, Folder)
+            : $"The journal '{journal}', which a publish that was cut short left, {line}";
+        Assert.StartsWith(expected.Split(" as a target")[0], Assert.Single(errors.Split('\n')));
+        Assert.Contains(line.Split("{0}")[^1], errors);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
     [DllImport("libc", EntryPoint = "link", CharSet = CharSet.Ansi)]
     private static extern int Link(string existing, string made);
 

@@ -13,8 +13,8 @@ public sealed class PublishTransactionTests : IDisposable
     /// <summary>Every step of the next version's publish, in their order.</summary>
     public static TheoryData<string> Steps { get; } =
     [
-        "stage *.bundle", "stage *.manifest", "stage .signer", "journal", "move *.bundle", "move *.manifest", "move .signer",
-        "move new.key", "move new.key.pub", "move Wendrel.official_global.version",
+        "stage *.bundle", "stage *.manifest", "stage .signer", "stage Wendrel.official_global.version", "journal",
+        "move *.bundle", "move *.manifest", "move new.key", "move .signer", "move Wendrel.official_global.version",
     ];
 
     private readonly TestContent _content = new TestContent().Put("a", "Assets/a.txt", "a", "Boot").Put("b", "Assets/b.txt", "b");
@@ -80,7 +80,7 @@ public sealed class PublishTransactionTests : IDisposable
 
     /// <summary>
     /// What a kill leaves is the files as they are at that moment, since every write is flushed before the next step: the test
-    /// copies them aside there, lets the publish fail, and puts the copy back in place of the folder.
+    /// copies them aside there, lets the publish fail, and puts the copy back into the folder, whose folders stay the same ones.
     /// </summary>
     [Theory]
     [MemberData(nameof(Steps))]
@@ -100,8 +100,8 @@ public sealed class PublishTransactionTests : IDisposable
             }
         });
         Assert.Throws<PublishFailure>(killed.Publish);
-        Directory.Delete(Folder, recursive: true);
-        Directory.Move(frozen, Folder);
+        RestoreFolder(frozen, Folder);
+        Directory.Delete(frozen, recursive: true);
 
         // Until the version file is moved, which is the last step, clients are served the first version, signed as before.
         Assert.Equal(first, File.ReadAllText(VersionFile));
@@ -120,6 +120,86 @@ public sealed class PublishTransactionTests : IDisposable
         Assert.All(manifest.Bundles, bundle =>
             Assert.True(BundleFile.IsIntact(bundle, Path.Combine(_content.PackageFolder, bundle.FileName))));
         Assert.Equal(NamesAfterThePublishes(new TestContent()), NamesIn(Folder));
+    }
+
+    /// <summary>
+    /// The current content signed anew with a new key pair: the manifest is what a client reads of it, and the version stays,
+    /// so the manifest's move is the commit. Before each step, and after the last, a manifest that the old key did not sign is
+    /// signed by the key at its place, which the record of the signer names.
+    /// </summary>
+    [Fact]
+    public void A_manifest_signed_anew_is_seen_only_once_its_key_and_the_record_of_its_signer_are_in_place()
+    {
+        var version = _content.Publish();
+        var manifest = ManifestOf(version);
+        var signed = File.ReadAllBytes(manifest);
+        var steps = 0;
+        void Check(string step)
+        {
+            steps++;
+            if (File.ReadAllBytes(manifest).SequenceEqual(signed))
+                return;
+
+            Assert.True(File.Exists(NewKey), step);
+            using var key = ContentKey.Import(File.ReadAllText(NewKey), NewKey);
+            Assert.True(SignerRecord.Read(_content.PublishedRoot)?.SequenceEqual(key.ExportSubjectPublicKeyInfo()), step);
+            ManifestFile.Read(File.ReadAllBytes(manifest), key.ExportSubjectPublicKeyInfoPem(), "Wendrel", version);
+        }
+
+        Assert.Equal(version, NextPublisher(Check).Publish());
+        Check("the end");
+
+        Assert.False(File.ReadAllBytes(manifest).SequenceEqual(signed));
+        Assert.True(steps > 4, $"{steps}");
+    }
+
+    /// <summary>
+    /// A publish of the current content that only mends a damaged bundle has no commit: a client reads the bundle by its hash,
+    /// so the damaged one is never put back. A move that fails is carried forward instead of taken back.
+    /// </summary>
+    [Fact]
+    public void A_mend_that_fails_part_way_is_carried_forward_and_never_taken_back()
+    {
+        _content.Publish();
+        var bundle = Directory.GetFiles(_content.PackageFolder, "*.bundle")[0];
+        var whole = File.ReadAllBytes(bundle);
+        File.WriteAllText(bundle, "damaged");
+        var failed = false;
+        var publisher = new Publisher(_content.ContentFolder, _content.PublishedRoot, _content.KeyFile)
+        {
+            BeforeStep = at => _ = at.StartsWith("move ") && !failed && (failed = true) ? throw new IOException("Failed.") : 0,
+        };
+
+        var message = Assert.Throws<PublishFailure>(publisher.Publish).Message;
+
+        Assert.EndsWith("; the damaged files that it mends are mended all the same.", message);
+        Assert.Equal(whole, File.ReadAllBytes(bundle));
+        Assert.False(Directory.Exists(Path.Combine(_content.PublishedRoot, ".publishing")));
+    }
+
+    /// <summary>
+    /// The public key is derived from the private one, and written once the version is published: a failure to write it is
+    /// told as such, and the next publish writes it.
+    /// </summary>
+    [Fact]
+    public void A_public_key_that_cannot_be_written_after_the_commit_is_one_line_that_says_the_version_is_published()
+    {
+        _content.Publish();
+        _content.Put("b", "Assets/b.txt", "bee");
+        Directory.CreateDirectory(NewKey + ".pub");
+
+        var message = Assert.Throws<PublishFailure>(NextPublisher().Publish).Message;
+
+        var version = File.ReadAllText(VersionFile);
+        Assert.StartsWith($"'{NewKey}.pub' cannot be written: ", message);
+        Assert.EndsWith($"; the version {version} is published, but its public key is not written: publish again to write it.",
+            message);
+        using (var key = ContentKey.Import(File.ReadAllText(NewKey), NewKey))
+            ManifestFile.Read(File.ReadAllBytes(ManifestOf(version)), key.ExportSubjectPublicKeyInfoPem(), "Wendrel", version);
+
+        Directory.Delete(NewKey + ".pub");
+        Assert.Equal(version, NextPublisher().Publish());
+        Assert.True(File.Exists(NewKey + ".pub"));
     }
 
     [Fact]
@@ -272,6 +352,31 @@ public sealed class PublishTransactionTests : IDisposable
             else if (entry.Name == ".publish.lock")
                 File.WriteAllBytes(target, []); // as a kill leaves it: there, but held by nobody
             else
+                File.Copy(entry.FullName, target);
+        }
+    }
+
+    /// <summary>Makes <paramref name="to"/> hold what <paramref name="from"/> holds, and keeps each folder that both hold.
+    /// </summary>
+    private static void RestoreFolder(string from, string to)
+    {
+        foreach (var entry in new DirectoryInfo(to).EnumerateFileSystemInfos())
+        {
+            var source = Path.Combine(from, entry.Name);
+            if (entry is DirectoryInfo folder && entry.LinkTarget is null && Directory.Exists(source))
+                RestoreFolder(source, folder.FullName);
+            else if (entry is DirectoryInfo { LinkTarget: null } other)
+                other.Delete(recursive: true);
+            else
+                entry.Delete();
+        }
+
+        foreach (var entry in new DirectoryInfo(from).EnumerateFileSystemInfos())
+        {
+            var target = Path.Combine(to, entry.Name);
+            if (entry is DirectoryInfo folder && !Directory.Exists(target))
+                CopyFolder(folder.FullName, target);
+            else if (entry is FileInfo)
                 File.Copy(entry.FullName, target);
         }
     }
