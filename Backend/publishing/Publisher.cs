@@ -21,6 +21,9 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     private const int VersionLimitBytes = 4 << 10;
     private const int StampLimitBytes = 64 << 20;
 
+    /// <summary>Far more than the 32 digits of a client secret.</summary>
+    private const int SecretLimitBytes = 4 << 10;
+
     private readonly ContentKey _secrets = new(keyFile);
     private string? _publicKeyPem;
 
@@ -169,6 +172,28 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     }
 
     /// <summary>
+    /// The client secret by its text, wherever a copy of it lies in the content: the settings that serve writes hold it, and a
+    /// settings file written into the content would be bundled for every player.
+    /// </summary>
+    private Dictionary<string, string> ForbiddenTexts()
+    {
+        if (Path.GetFileName(Path.TrimEndingDirectorySeparator(Output)) is "")
+            return [];
+
+        var file = ClientSecret.FileOf(Output);
+        try
+        {
+            var secret = RegularFile.ReadSmallText(file, SecretLimitBytes).Trim();
+            return secret.Length == 32 && secret.All(char.IsAsciiHexDigitLower) ? new() { [secret] = file } : [];
+        }
+        catch (Exception exception) when (exception is InvalidDataException || exception.IsFileError())
+        {
+            // Serve judges the secret; without one that can be read there is nothing to look for.
+            return [];
+        }
+    }
+
+    /// <summary>
     /// Once the version is published: the public key's file, derived from the private key, is written where it is missing or
     /// differs. A stale one beside no private key is thus replaced only by a publish that went through.
     /// </summary>
@@ -196,7 +221,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     {
         MadeKeyPair = false;
         _publicKeyPem = null;
-        var content = new ContentFolder(contentFolder) { Forbidden = ForbiddenFiles() };
+        var content = new ContentFolder(contentFolder) { Forbidden = ForbiddenFiles(), ForbiddenTexts = ForbiddenTexts() };
         var plan = PlanBundles(content);
         using var key = ChooseKey(out var isNew);
 

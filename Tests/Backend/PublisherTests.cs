@@ -80,13 +80,16 @@ public sealed class PublisherTests : IDisposable
     [InlineData("""[{ "name": "a", "paths": ["Assets/a.txt"] }]""", "'Assets/More/b.txt' is in no bundle")]
     [InlineData("""[{ "name": "a", "paths": ["Assets", "../content.key"] }]""", "holds no file")]
     [InlineData("""[{ "name": "a", "paths": ["Asset"] }]""", "The path 'Asset' of bundles.json holds no file: a path is a"
-        + " file or folder below the content folder, such as \"Assets/Hotfix\".")]
+        + " file or folder of the content's Assets folder, where all that is bundled lies, written from the content"
+        + " folder, such as \"Assets/Hotfix\".")]
+    [InlineData("""[{ "name": "a", "paths": ["Assets", "bundles.json"] }]""", "The path 'bundles.json' of bundles.json holds no"
+        + " file: a path is a file or folder of the content's Assets folder")]
     [InlineData("""[{ "name": "a", "paths": ["./Assets"] }]""", "The path './Assets' of bundles.json holds no file: a path"
-        + " is a file or folder below the content folder, such as \"Assets/Hotfix\"; an absolute path, or one with a \".\" or"
-        + " \"..\" segment, is not one.")]
+        + " is a file or folder of the content's Assets folder, where all that is bundled lies, written from the content folder,"
+        + " such as \"Assets/Hotfix\"; an absolute path, or one with a \".\" or \"..\" segment, is not one.")]
     [InlineData("""[{ "name": "a", "paths": ["Assets/More/b.txt", "/content/Assets/"] }]""", "The path '/content/Assets'"
-        + " of bundles.json holds no file: a path is a file or folder below the content folder, such as \"Assets/Hotfix\"; an"
-        + " absolute path,")]
+        + " of bundles.json holds no file: a path is a file or folder of the content's Assets folder, where all that is bundled"
+        + " lies, written from the content folder, such as \"Assets/Hotfix\"; an absolute path,")]
     [InlineData("""[{ "name": "a", "paths": ["Assets/More/b.txt"] }, { "name": "b", "paths": ["Assets/More/../a.txt"] }]""",
         "The path 'Assets/More/../a.txt' of bundles.json holds no file")]
     [InlineData("""[{ "name": "a", "paths": ["Assets"] }, { "name": "a", "paths": ["Assets/More"] }]""", "'a' twice")]
@@ -357,6 +360,26 @@ public sealed class PublisherTests : IDisposable
 
         Assert.Equal(
             $"'{linked}' {how} the secret '{secret}', and would be bundled for anybody to read: take it out of the content.",
+            refusal.Message);
+        Assert.Equal(before, FolderSnapshot.Of(_content.PublishedRoot));
+    }
+
+    /// <summary>Settings that serve wrote into the content hold the client secret, in a file that is no link to it.</summary>
+    [Fact]
+    public void A_content_file_that_holds_the_client_secret_is_refused_and_nothing_changes()
+    {
+        const string Secret = "0123456789abcdef0123456789abcdef";
+        File.WriteAllText(Path.Combine(Folder, "published.client-secret"), Secret + "\n");
+        _content.Publish();
+        _content.Put("a", "Assets/my.json", $$"""{ "CLIENT_SECRET": "{{Secret}}" }""");
+        var before = FolderSnapshot.Of(_content.PublishedRoot);
+
+        var refusal = Assert.Throws<InvalidDataException>(_content.Publish);
+
+        Assert.Equal(
+            $"'{Path.Combine(_content.ContentFolder, "Assets/my.json")}' holds the secret that"
+                + $" '{Path.Combine(Folder, "published.client-secret")}' keeps, and would be bundled for anybody to read: take it"
+                + " out of the content.",
             refusal.Message);
         Assert.Equal(before, FolderSnapshot.Of(_content.PublishedRoot));
     }

@@ -1,3 +1,4 @@
+using System.Text;
 using Qel.Engine;
 
 namespace Qel.Packages;
@@ -28,6 +29,12 @@ public sealed class ContentFolder(string root)
     /// whatever path, is refused when it is opened, so that a link made after any earlier check is caught too.
     /// </summary>
     public IReadOnlyDictionary<FileIdentity, string> Forbidden { get; init; } = new Dictionary<FileIdentity, string>();
+
+    /// <summary>
+    /// Secrets that no content file may hold, by their text, with the path of the file that keeps each: a copy of one, in a
+    /// file of settings say, would be bundled for anybody to read.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> ForbiddenTexts { get; init; } = new Dictionary<string, string>();
 
     /// <summary>
     /// Lays the bundles out, with hashes of zero. A bundle also gets the tags of the bundles that depend on it, so that the
@@ -88,9 +95,11 @@ public sealed class ContentFolder(string root)
     /// <exception cref="InvalidDataException">A file is one of <see cref="Forbidden"/>, or holds a private key.</exception>
     internal IEnumerable<Memory<byte>> ReadInPieces(IEnumerable<BundledAsset> assets)
     {
-        // The end of the piece before is kept in front of each, where an armour split across two reads is whole again.
-        const int Kept = PrivateKeyArmour.MaxBytes;
-        var buffer = new byte[Kept + PieceBytes];
+        // The end of the piece before is kept in front of each, where an armour or a secret split across two reads is whole
+        // again.
+        var secrets = ForbiddenTexts.Select(secret => (Text: Encoding.UTF8.GetBytes(secret.Key), File: secret.Value)).ToArray();
+        var reach = secrets.Select(secret => secret.Text.Length).Append(PrivateKeyArmour.MaxBytes).Max();
+        var buffer = new byte[reach + PieceBytes];
         foreach (var asset in assets)
         {
             using var file = Open(asset.Location);
@@ -99,13 +108,13 @@ public sealed class ContentFolder(string root)
             {
                 // One byte more than is left, to tell a file that has grown.
                 var wanted = (int)Math.Min(PieceBytes, asset.Size - offset + 1);
-                var read = RandomAccess.Read(file.Handle, buffer.AsSpan(Kept, wanted), offset);
+                var read = RandomAccess.Read(file.Handle, buffer.AsSpan(reach, wanted), offset);
                 if (read == 0 && offset == asset.Size)
                     break;
                 if (read == 0 || offset + read > asset.Size)
                     throw new IOException($"'{asset.Location}' changed while it was being packed.");
 
-                var searched = buffer.AsSpan((Kept - kept)..(Kept + read));
+                var searched = buffer.AsSpan((reach - kept)..(reach + read));
                 if (PrivateKeyArmour.IsIn(searched))
                 {
                     throw new InvalidDataException(
@@ -113,10 +122,20 @@ public sealed class ContentFolder(string root)
                         + " content.");
                 }
 
-                kept = Math.Min(Kept, searched.Length);
-                searched[^kept..].CopyTo(buffer.AsSpan(Kept - kept));
+                foreach (var (text, secretFile) in secrets)
+                {
+                    if (searched.IndexOf(text) >= 0)
+                    {
+                        throw new InvalidDataException(
+                            $"'{file.Path}' holds the secret that '{secretFile}' keeps, and would be bundled for anybody to read:"
+                            + " take it out of the content.");
+                    }
+                }
+
+                kept = Math.Min(reach, searched.Length);
+                searched[^kept..].CopyTo(buffer.AsSpan(reach - kept));
                 offset += read;
-                yield return buffer.AsMemory(Kept, read);
+                yield return buffer.AsMemory(reach, read);
             }
         }
     }
@@ -233,11 +252,12 @@ public sealed class ContentFolder(string root)
             : throw new InvalidDataException($"'{unowned}' is in no bundle of {RulesFileName}.");
     }
 
-    /// <summary>Paths are compared as they are written, with the locations of the files below the content folder.</summary>
+    /// <summary>Paths are compared as they are written, with the locations of the files below the content's Assets.</summary>
     private static string HoldsNoFile(string path)
     {
-        var line = $"The path '{path}' of {RulesFileName} holds no file: a path is a file or folder below the content folder,"
-            + " such as \"Assets/Hotfix\"";
+        var line = $"The path '{path}' of {RulesFileName} holds no file: a path is a file or folder of the content's"
+            + $" {AssetsFolderName} folder, where all that is bundled lies, written from the content folder, such as"
+            + " \"Assets/Hotfix\"";
         return Path.IsPathRooted(path) || path.Split('/').Any(segment => segment is "." or "..")
             ? line + "; an absolute path, or one with a \".\" or \"..\" segment, is not one."
             : line + ".";
