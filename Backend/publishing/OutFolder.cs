@@ -33,6 +33,7 @@ internal sealed class OutFolder : IDisposable
     private const int AccessDenied = 13;
     private const int NotEmpty = 39;
     private const int TooManyLinks = 40;
+    private const int NotAFolder = 20;
 
     private readonly SafeFileHandle? _handle;
 
@@ -60,6 +61,17 @@ internal sealed class OutFolder : IDisposable
 
         var handle = new SafeFileHandle(descriptor, ownsHandle: true);
         return new(path, handle, FilePaths.StatusOf(handle)?.Identity);
+    }
+
+    /// <summary>
+    /// Refuses a link or a file on the way to a folder below this one, where the folder is there: what publish reads there, to
+    /// judge what is published, is then what it would write.
+    /// </summary>
+    /// <exception cref="IOException">One of the names on the way is a link or a file.</exception>
+    public void RefuseLinksTo(string relativeFolder)
+    {
+        if (_handle is not null)
+            TryOpenFolder(relativeFolder.Split('/'), relativeFolder)?.Dispose();
     }
 
     /// <summary>The full path of a file below the folder, as a line names it.</summary>
@@ -377,16 +389,15 @@ internal sealed class OutFolder : IDisposable
     private SafeFileHandle? TryOpenFolder(string[] names, string relative)
     {
         var folder = OpenAt(Descriptor(_handle!), ".", PathOnly | FolderOnly | CloseOnExec, 0);
-        foreach (var name in names)
+        for (var i = 0; i < names.Length && folder >= 0; i++)
         {
-            if (folder < 0)
-                break;
-
-            var next = OpenAt(folder, name, PathOnly | FolderOnly | NoFollow | CloseOnExec, 0);
+            var next = OpenAt(folder, names[i], PathOnly | FolderOnly | NoFollow | CloseOnExec, 0);
             var error = Marshal.GetLastPInvokeError();
             CloseFile(folder);
             if (next < 0 && error == NoSuchFile)
                 return null;
+            if (next < 0 && error is NotAFolder or TooManyLinks)
+                throw NoFolderAt(string.Join('/', names[..(i + 1)]));
             if (next < 0)
                 throw FailureOf(error, FullPathOf(relative));
 
@@ -397,6 +408,12 @@ internal sealed class OutFolder : IDisposable
     }
 
     private static int Descriptor(SafeFileHandle handle) => (int)handle.DangerousGetHandle();
+
+    /// <summary>A link or a file where one of publish's folders is to be: a link is never followed below the out folder.</summary>
+    private IOException NoFolderAt(string relative) => new(KindOf(relative) is FileKind.Link
+        ? $"'{FullPathOf(relative)}' is a link, where publish keeps a folder of its own: publish follows no link below the"
+            + " folder that it publishes to, so put the folder itself there."
+        : $"'{FullPathOf(relative)}' is a file, where publish keeps a folder of its own: take it away.");
 
     /// <summary>Runs a call that answers a descriptor, or -1 and an error, again where a signal broke into it.</summary>
     private int? Retry(Func<int> call)

@@ -313,6 +313,19 @@ internal sealed partial class PublishTransaction
         }
     }
 
+    /// <summary>Refuses, with one line, a link or a file on the way to a folder of the out folder.</summary>
+    public void RefuseLinksTo(string folder)
+    {
+        try
+        {
+            Folder.RefuseLinksTo(RelativeOf(folder));
+        }
+        catch (IOException exception) when (exception is not PublishFailure)
+        {
+            throw new PublishFailure(exception.Message.TrimEnd('.'), exception);
+        }
+    }
+
     /// <summary>The target as the journal names it: relative to the out folder, which it must lie in.</summary>
     private string RelativeOf(string target)
     {

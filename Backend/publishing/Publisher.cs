@@ -221,6 +221,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     {
         MadeKeyPair = false;
         _publicKeyPem = null;
+        transaction.RefuseLinksTo(PackageFolder);
         var content = new ContentFolder(contentFolder) { Forbidden = ForbiddenFiles(), ForbiddenTexts = ForbiddenTexts() };
         var plan = PlanBundles(content);
         using var key = ChooseKey(out var isNew);

@@ -241,6 +241,9 @@ public sealed class CommandLineTests : IDisposable
         "serve", "--root", "published", "--key", "gone.key")]
     [InlineData(1, "'{0}/gone.key' is a link to 'nowhere/content.key', which is not there, so no folder can be made there.",
         "publish", "--content", "content", "--out", "gone.key", "--key", "new.key")]
+    [InlineData(1, "'{0}/linked/version' is a link, where publish keeps a folder of its own: publish follows no link below the"
+        + " folder that it publishes to, so put the folder itself there; the published folder is as it was.",
+        "publish", "--content", "content", "--out", "linked", "--key", "content.key")]
     [InlineData(1, "\"resourceVersion\"", "publish", "--content", "surrogate", "--out", "new", "--key", "new.key")]
     public async Task A_slip_is_refused_with_one_line_and_changes_nothing(int exitCode, string line, params string[] arguments)
     {
@@ -269,6 +272,8 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(Folder, "leaky/bundles.json"), BundlesOfAssets);
         File.CreateSymbolicLink(Path.Combine(Folder, "leaky/Assets/key.bytes"), "../../content.key");
         File.CreateSymbolicLink(Path.Combine(Folder, "gone.key"), "nowhere/content.key");
+        Directory.CreateDirectory(Path.Combine(Folder, "linked"));
+        Directory.CreateSymbolicLink(Path.Combine(Folder, "linked/version"), "../published/version");
         Directory.CreateDirectory(Path.Combine(Folder, "blocked"));
         File.WriteAllText(Path.Combine(Folder, "blocked/version"), "");
 
