@@ -41,9 +41,11 @@ public sealed class BackendServer : IAsyncDisposable
 
     /// <summary>
     /// The text of a client's settings file for this server. It holds the client secret: never log it. The public key is the one
-    /// that the key file holds at the time, so that a client which starts the server before it publishes gets the key that signed.
+    /// that the server judges by (see <see cref="ServingKey"/>), so that a client which starts the server before it publishes
+    /// gets the key that signed.
     /// </summary>
     /// <exception cref="InvalidDataException">The key file is not a key.</exception>
+    /// <exception cref="FileNotFoundException">There is no key yet: only a publish makes one.</exception>
     public string SettingsJson => _deployment.SettingsJson();
 
     /// <summary>
@@ -69,6 +71,9 @@ public sealed class BackendServer : IAsyncDisposable
         string root, string keyFile, int port = 0, string? settingsFile = null, bool renewsLostSecret = false) => Task.Run(async () =>
     {
         var secrets = new ContentKey(keyFile);
+        // Read now, so that a key that a publish replaces while this serves is seen for the other key that it is.
+        var servingKey = new ServingKey(secrets);
+        _ = servingKey.PublicKeyPem;
         ListenOptions listening = null!;
         var options = new KestrelServerOptions { AddServerHeader = false };
         options.Listen(IPAddress.Loopback, port, endpoint => (listening = endpoint).Protocols = HttpProtocols.Http1);
@@ -93,7 +98,7 @@ public sealed class BackendServer : IAsyncDisposable
         try
         {
             using var clientSecret = ClientSecret.Take(root, keyFile, renewsLostSecret);
-            var deployment = new Deployment(() => listening.IPEndPoint!.Port, clientSecret.Value, secrets.LoadPublicKeyPem);
+            var deployment = new Deployment(() => listening.IPEndPoint!.Port, clientSecret.Value, servingKey.Load);
             clientSecret.Keep(() =>
             {
                 if (settingsFile is not null)
@@ -107,7 +112,7 @@ public sealed class BackendServer : IAsyncDisposable
                 .. settingsFile is null ? [] : (string[])[settingsFile],
             ];
             var files = new PublishedFiles(root, () => secretFiles);
-            router.Serve(new(deployment, files), files);
+            router.Serve(new(deployment, new SignedVersions(root, servingKey, () => secretFiles)), files);
             return new BackendServer(kestrel, deployment);
         }
         catch
@@ -130,6 +135,7 @@ public sealed class BackendServer : IAsyncDisposable
     {
         try
         {
+            LeftDrafts.Remove(path);
             ContentKey.Write(path, deployment.SettingsJson());
         }
         catch (Exception exception) when (exception.IsFileError())

@@ -25,6 +25,10 @@ public sealed class ServerTests : IAsyncLifetime
 
     public async ValueTask InitializeAsync()
     {
+        // The key is there before anything is published, as a publisher's own key is; only a publish makes one.
+        using (var key = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+            File.WriteAllText(_content.KeyFile, key.ExportPkcs8PrivateKeyPem());
+
         _server = await BackendServer.StartAsync(_content.PublishedRoot, _content.KeyFile);
         _settings = JsonNode.Parse(_server.SettingsJson)!;
     }
