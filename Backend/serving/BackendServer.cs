@@ -1,12 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
-using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
 using Qel.Engine;
@@ -19,8 +17,14 @@ namespace Backend;
 /// </summary>
 public sealed class BackendServer : IAsyncDisposable
 {
-    private const int MinConnections = 16;
+    private const int MinConnections = 4;
     private const int MaxConnections = 1000;
+
+    /// <summary>A connection's socket, and the file that a request opens to answer it.</summary>
+    private const int FilesPerConnection = 2;
+
+    /// <summary>For what the process opens once it is ready: code that the first requests load, and a second file to judge.</summary>
+    private const int SpareFiles = 16;
 
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(1);
 
@@ -70,17 +74,23 @@ public sealed class BackendServer : IAsyncDisposable
     public static Task<BackendServer> StartAsync(
         string root, string keyFile, int port = 0, string? settingsFile = null, bool renewsLostSecret = false) => Task.Run(async () =>
     {
+        var openFileLimit = OpenFiles.Limit();
         var secrets = new ContentKey(keyFile);
         // Read now, so that a key that a publish replaces while this serves is seen for the other key that it is.
         var servingKey = new ServingKey(secrets);
         _ = servingKey.PublicKeyPem;
+        var listener = new BoundedListener();
         ListenOptions listening = null!;
         var options = new KestrelServerOptions { AddServerHeader = false };
-        options.Listen(IPAddress.Loopback, port, endpoint => (listening = endpoint).Protocols = HttpProtocols.Http1);
-        Bound(options.Limits);
+        options.Listen(IPAddress.Loopback, port, endpoint =>
+        {
+            (listening = endpoint).Protocols = HttpProtocols.Http1;
+            endpoint.Use(listener.Counting);
+        });
+        options.Limits.KeepAliveTimeout = IdleTimeout;
+        options.Limits.RequestHeadersTimeout = IdleTimeout;
 
-        var sockets = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance);
-        var kestrel = new KestrelServer(Options.Create(options), sockets, NullLoggerFactory.Instance);
+        var kestrel = new KestrelServer(Options.Create(options), listener, NullLoggerFactory.Instance);
         var router = new Router();
         try
         {
@@ -97,6 +107,7 @@ public sealed class BackendServer : IAsyncDisposable
 
         try
         {
+            listener.Bound = ConnectionsWithin(openFileLimit);
             using var clientSecret = ClientSecret.Take(root, keyFile, renewsLostSecret);
             var deployment = new Deployment(() => listening.IPEndPoint!.Port, clientSecret.Value, servingKey.Load);
             clientSecret.Keep(() =>
@@ -145,32 +156,21 @@ public sealed class BackendServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// A process that has used up its open files spins on accepting until it aborts, so connections are taken well under the
-    /// limit, and one that idles is let go soon; those over the bound are closed as they come, and the server answers again once
-    /// they have gone.
+    /// A process that has used up its open files can neither take a connection nor open a file to serve, so connections are
+    /// taken within what the limit leaves free once the server listens, and one that idles is let go soon; those over the bound
+    /// are closed as they come, and the server answers again once they have gone.
     /// </summary>
-    private static void Bound(KestrelServerLimits limits)
+    /// <exception cref="IOException">The limit leaves too few to serve.</exception>
+    private static int ConnectionsWithin(long limit)
     {
-        limits.MaxConcurrentConnections = Math.Clamp(OpenFileLimit() / 4, MinConnections, MaxConnections);
-        limits.KeepAliveTimeout = IdleTimeout;
-        limits.RequestHeadersTimeout = IdleTimeout;
-    }
+        if (OpenFiles.Held() is not { } held)
+            return (int)Math.Clamp(limit / 4, MinConnections, MaxConnections);
 
-    /// <summary>The soft limit of open files; the runtime raises it to the hard one as it starts.</summary>
-    private static long OpenFileLimit()
-    {
-        var resource = OperatingSystem.IsLinux() ? 7 : OperatingSystem.IsMacOS() ? 8 : -1;
-        return resource >= 0 && GetLimit(resource, out var limit) == 0 ? (long)Math.Min(limit.Soft, int.MaxValue) : 1024;
-    }
+        var connections = (limit - held - SpareFiles) / FilesPerConnection;
+        if (connections < MinConnections)
+            throw OpenFiles.TooFew(limit, held, SpareFiles + (MinConnections * FilesPerConnection));
 
-    [DllImport("libc", EntryPoint = "getrlimit")]
-    private static extern int GetLimit(int resource, out ResourceLimit limit);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct ResourceLimit
-    {
-        public ulong Soft;
-        public ulong Hard;
+        return (int)Math.Min(connections, MaxConnections);
     }
 
     /// <summary>Listens before the deployment is decided; a request that comes meanwhile waits for it.</summary>

@@ -418,15 +418,22 @@ public sealed class CommandLineTests : IDisposable
     [DllImport("libc", EntryPoint = "link", CharSet = CharSet.Ansi)]
     private static extern int Link(string existing, string made);
 
-    [Fact]
-    public async Task A_flood_of_idle_connections_is_let_go_and_serve_answers_again()
+    /// <summary>
+    /// Under limits of open files from low to common, and one whose soft limit lies far under its hard one, which is raised;
+    /// the runtime's own files take about a hundred.
+    /// </summary>
+    [Theory]
+    [InlineData("256", 356)]
+    [InlineData("64:4096", 600)]
+    [InlineData("128", 600)]
+    [InlineData("512", 600)]
+    public async Task A_flood_of_idle_connections_is_let_go_and_serve_answers_again(string openFileLimit, int connections)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "The open-file limit is lowered with prlimit.");
         _content.Publish();
-        const int OpenFileLimit = 256;
         using var server = Process.Start(new ProcessStartInfo(
             "prlimit",
-            [$"--nofile={OpenFileLimit}", "dotnet", typeof(Publisher).Assembly.Location,
+            [$"--nofile={openFileLimit}", "dotnet", typeof(Publisher).Assembly.Location,
                 "serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile])
         {
             RedirectStandardOutput = true,
@@ -435,9 +442,13 @@ public sealed class CommandLineTests : IDisposable
         var flood = new List<TcpClient>();
         try
         {
-            var address = new Uri((await server.StandardOutput.ReadLineAsync().WaitAsync(Patience))!["Serving at ".Length..]);
+            var greeting = await server.StandardOutput.ReadLineAsync().WaitAsync(Patience);
             var errors = server.StandardError.ReadToEndAsync();
-            for (var connection = 0; connection < OpenFileLimit + 100; connection++)
+            if (greeting is null)
+                Assert.Fail($"serve ended at its start: {await errors}");
+
+            var address = new Uri(greeting["Serving at ".Length..]);
+            for (var connection = 0; connection < connections; connection++)
             {
                 flood.Add(new TcpClient());
                 await flood[^1].ConnectAsync(IPAddress.Loopback, address.Port).WaitAsync(Patience);
@@ -469,6 +480,29 @@ public sealed class CommandLineTests : IDisposable
             if (!server.HasExited)
                 server.Kill();
         }
+    }
+
+    [Fact]
+    public async Task Serve_refuses_to_start_where_the_open_file_limit_leaves_too_few_to_serve()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "The open-file limit is lowered with prlimit.");
+        _content.Publish();
+        var before = FolderSnapshot.Of(Folder);
+
+        var (exitCode, output, errors) = await RunAsync(Process.Start(new ProcessStartInfo(
+            "prlimit",
+            ["--nofile=110", "dotnet", typeof(Publisher).Assembly.Location,
+                "serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile, "--write-settings", "my.json"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Folder,
+        })!);
+
+        Assert.Equal((1, ""), (exitCode, output));
+        Assert.Matches("^The process may open only 110 files, and holds [0-9]+ of them already, which leaves too few to serve:"
+            + " raise the limit \\(ulimit -n\\) to [0-9]+ or more\\.$", errors);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
     }
 
     [DllImport("libc", EntryPoint = "kill")]
