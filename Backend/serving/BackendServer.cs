@@ -23,7 +23,7 @@ public sealed class BackendServer : IAsyncDisposable
     /// <summary>A connection's socket, and the file that a request opens to answer it.</summary>
     private const int FilesPerConnection = 2;
 
-    /// <summary>For what the process opens once it is ready: code that the first requests load, and a second file to judge.</summary>
+    /// <summary>For what the process opens once it is ready: code that the first requests load, and a file to judge.</summary>
     private const int SpareFiles = 16;
 
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(1);
