@@ -302,6 +302,95 @@ public sealed class CommandLineTests : IDisposable
     }
 
     /// <summary>
+    /// A small file that is a named pipe, or a link to a device that never ends, in the place of a key, a secret, a record or the
+    /// settings: the process neither waits for a writer nor fills its memory, and says which file it is.
+    /// </summary>
+    [Theory]
+    [InlineData("my.json", "pipe", "'{0}/my.json' is a named pipe, not a regular file.",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "my.json")]
+    [InlineData("published/.client-secret.sha256", "pipe", "'{0}/published/.client-secret.sha256' is a named pipe, not a",
+        "serve", "--root", "published", "--key", "content.key")]
+    [InlineData("published.client-secret", "pipe", "'{0}/published.client-secret' is a named pipe, not a regular file.",
+        "serve", "--root", "published", "--key", "content.key")]
+    [InlineData("published.client-secret", "zero", "'{0}/published.client-secret' is a device, not a regular file.",
+        "serve", "--root", "published", "--key", "content.key")]
+    [InlineData("published/.signer", "pipe", "'{0}/published/.signer' is a named pipe, not a regular file.",
+        "serve", "--root", "published", "--key", "content.key")]
+    [InlineData("published/.signer", "pipe", "'{0}/published/.signer' is a named pipe, not a regular file.",
+        "publish", "--content", "content", "--out", "published", "--key", "content.key")]
+    [InlineData("piped.key", "pipe", "'{0}/piped.key' is a named pipe, not a regular file.",
+        "serve", "--root", "published", "--key", "piped.key")]
+    [InlineData("piped.key", "pipe", "'{0}/piped.key' is a named pipe, not a regular file.",
+        "publish", "--content", "content", "--out", "published", "--key", "piped.key")]
+    [InlineData("zero.key", "zero", "'{0}/zero.key' is a device, not a regular file.",
+        "publish", "--content", "content", "--out", "published", "--key", "zero.key")]
+    [InlineData("zero.key", "zero", "'{0}/zero.key' is a device, not a regular file.",
+        "serve", "--root", "published", "--key", "zero.key")]
+    public async Task A_small_file_that_is_no_regular_file_is_named_in_one_line(
+        string file, string kind, string line, params string[] arguments)
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Named pipes and /dev/zero are Linux's here.");
+        _content.Publish();
+        var path = Path.Combine(Folder, file);
+        File.Delete(path);
+        if (kind == "pipe")
+            Assert.Equal(0, MakePipe(path, 0x180));
+        else
+            File.CreateSymbolicLink(path, "/dev/zero");
+        var before = FolderSnapshot.Of(Folder);
+
+        // A process that waits on the pipe fails the test once the patience is out, and is killed.
+        var (exitCode, output, errors) = await RunAsync(arguments);
+
+        Assert.Equal((1, ""), (exitCode, output));
+        Assert.Contains(string.Format(line, Folder), Assert.Single(errors.Split('\n')));
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    /// <summary>
+    /// A root that holds no version that a client could be served from is refused at the start, not served to clients that would
+    /// each be refused.
+    /// </summary>
+    [Theory]
+    [InlineData("the version file", "'{0}/published/version/0.6/Android/Wendrel.official_global.version' is damaged, and names no"
+        + " version: publish again, which writes it anew.")]
+    [InlineData("the manifest deleted", "'{0}/published/version/0.6/Android/Wendrel.official_global.version' names the version"
+        + " {1}, whose manifest '{0}/published/version/0.6/Android/Wendrel.{1}.manifest' is not there: publish again, which"
+        + " puts it back.")]
+    [InlineData("the manifest cut short", "'{0}/published/version/0.6/Android/Wendrel.{1}.manifest', the manifest of the current"
+        + " version, is damaged: publish again, which writes it anew.")]
+    [InlineData("a journal", "An earlier publish into '{0}/published' was cut short: publish again, which finishes it or takes it"
+        + " back.")]
+    public async Task Serve_refuses_a_root_whose_current_version_no_client_could_take(string damage, string line)
+    {
+        var version = _content.Publish();
+        var manifest = Path.Combine(_content.PackageFolder, $"Wendrel.{version}.manifest");
+        switch (damage)
+        {
+            case "the version file":
+                File.WriteAllText(PublishedLayout.VersionFile(_content.PublishedRoot), "not a version!\n");
+                break;
+            case "the manifest deleted":
+                File.Delete(manifest);
+                break;
+            case "the manifest cut short":
+                File.WriteAllBytes(manifest, File.ReadAllBytes(manifest)[..200]);
+                break;
+            default:
+                Directory.CreateDirectory(Path.Combine(_content.PublishedRoot, ".publishing"));
+                File.WriteAllText(Path.Combine(_content.PublishedRoot, ".publishing/journal"), "");
+                break;
+        }
+
+        var before = FolderSnapshot.Of(Folder);
+
+        var refused = await RunAsync("serve", "--root", "published", "--key", "content.key", "--write-settings", "my.json");
+
+        Assert.Equal((1, "", string.Format(line, Folder, version)), refused);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    /// <summary>
     /// A limit on a file's size, set in the shell that starts the publish, makes its write of a large bundle fail for real, as a
     /// full disk would.
     /// </summary>
@@ -504,6 +593,9 @@ public sealed class CommandLineTests : IDisposable
             + " raise the limit \\(ulimit -n\\) to [0-9]+ or more\\.$", errors);
         Assert.Equal(before, FolderSnapshot.Of(Folder));
     }
+
+    [DllImport("libc", EntryPoint = "mkfifo", CharSet = CharSet.Ansi)]
+    private static extern int MakePipe(string path, int mode);
 
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int processId, int signalNumber);

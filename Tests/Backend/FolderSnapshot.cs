@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Qel.Engine;
 
 namespace Backend.Tests;
 
@@ -15,8 +16,23 @@ internal static class FolderSnapshot
             {
                 (var name, { } target) => $"{name} -> {target}",
                 var (name, _) when Directory.Exists(path) => $"{name}/",
-                var (name, _) => $"{name} {Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)))}",
+                var (name, _) => $"{name} {ContentOf(path)}",
             })
             .Order(StringComparer.Ordinal),
     ];
+
+    /// <summary>A named pipe is told by its kind alone, since reading it would wait for a writer.</summary>
+    private static string ContentOf(string path)
+    {
+        try
+        {
+            using var file = RegularFile.Open(path);
+            using var stream = file.OpenStream();
+            return Convert.ToHexStringLower(SHA256.HashData(stream));
+        }
+        catch (IOException exception) when (exception is not FileNotFoundException)
+        {
+            return "(no regular file)";
+        }
+    }
 }
