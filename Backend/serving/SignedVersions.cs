@@ -21,6 +21,8 @@ internal sealed class SignedVersions(string root, ServingKey key, Func<IEnumerab
     private readonly Lock _judging = new();
     private readonly Dictionary<(string Platform, string Channel), Verdict> _verdicts = [];
 
+    private string Shown => Path.TrimEndingDirectorySeparator(root);
+
     /// <summary>The text of the version, or null when there is none that may be handed out.</summary>
     public string? Current(string platform, string channel)
     {
@@ -46,14 +48,14 @@ internal sealed class SignedVersions(string root, ServingKey key, Func<IEnumerab
             {
                 var why = manifest is null ? "whose manifest is not there" : $"which the key '{key.Source}' did not sign";
                 Console.Error.WriteLine(
-                    $"The current version {version} of {platform} in '{root}' is one {why}, so clients are told that nothing is"
-                    + " published until a version that the key signed is there again.");
+                    $"'{Shown}' now holds the version {version} of {platform}, {why}: clients are told that nothing is published"
+                    + " until a version that the key signed is there again.");
                 said = true;
             }
             else if (isSigned && earlier is { IsTold: true })
             {
                 Console.Error.WriteLine(
-                    $"The current version {version} of {platform} in '{root}' is signed by the key '{key.Source}', and clients"
+                    $"'{Shown}' now holds the version {version} of {platform}, which the key '{key.Source}' signed, and clients"
                     + " are told of it again.");
             }
 

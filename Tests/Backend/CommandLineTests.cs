@@ -391,6 +391,84 @@ public sealed class CommandLineTests : IDisposable
     }
 
     /// <summary>
+    /// The record of the signer put back from a backup taken before the key was replaced: neither it nor the current manifest
+    /// outvotes the other, for the replaced key and the new one alike, until a publish with --replace-key signs the folder anew.
+    /// </summary>
+    [Fact]
+    public async Task A_record_of_the_signer_from_before_the_key_was_replaced_is_refused_with_every_key()
+    {
+        var version = _content.Publish();
+        var record = Path.Combine(_content.PublishedRoot, ".signer");
+        var backup = File.ReadAllBytes(record);
+        string[] replace = ["publish", "--content", "content", "--out", "published", "--key", "new.key", "--replace-key"];
+        Assert.Equal(0, (await RunAsync(replace)).ExitCode);
+        File.WriteAllBytes(record, backup);
+        var before = FolderSnapshot.Of(Folder);
+
+        var line = $"'{record}' names another key than the one that signed the current manifest"
+            + $" '{_content.PackageFolder}/Wendrel.{version}.manifest', so one of them is not of the same time as the other: put"
+            + " back the one that is, or publish with --replace-key to sign the folder anew.";
+        foreach (var key in (string[])["content.key", "new.key"])
+        {
+            Assert.Equal((1, "", line), await RunAsync("publish", "--content", "content", "--out", "published", "--key", key));
+            Assert.Equal((1, "", line), await RunAsync("serve", "--root", "published", "--key", key));
+        }
+
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+        Assert.Equal((0, version), await RunAsync(replace) is var (exitCode, output, _) ? (exitCode, output) : default);
+        ManifestFile.Read(
+            File.ReadAllBytes(Path.Combine(_content.PackageFolder, $"Wendrel.{version}.manifest")),
+            File.ReadAllText(Path.Combine(Folder, "new.key.pub")), "Wendrel", version);
+    }
+
+    /// <summary>
+    /// A publish with another key while serve runs, as a backup from before a replaced key put back would be: the clients of
+    /// the serve's key are told of no version that they would refuse, and serve says so once, and again once it is signed.
+    /// </summary>
+    [Fact]
+    public async Task A_running_serve_hands_out_only_a_version_that_its_key_signed_and_says_when_that_changes()
+    {
+        var version = _content.Publish();
+        using var server = Start(["serve", "--root", "published", "--key", "content.key", "--write-settings", "my.json"]);
+        try
+        {
+            var address = (await server.StandardOutput.ReadLineAsync().WaitAsync(Patience))!["Serving at ".Length..];
+            var errors = server.StandardError.ReadToEndAsync();
+            var secret = $"{JsonNode.Parse(File.ReadAllText(Path.Combine(Folder, "my.json")))!["CLIENT_SECRET"]}";
+            var query = $"{address}/api/version/get?channel=official_global&platform=Android&time=1&md5="
+                + QelLibs.HashUtils.GetMd5($"1.{secret}");
+            using var http = new HttpClient();
+            async Task<string> HandedOut() => $"{JsonNode.Parse(await (await http.GetAsync(query)).Content.ReadAsStringAsync())}";
+
+            var signed = await HandedOut();
+            Assert.Contains($"\"version_hash\": \"{version}\"", signed);
+            new Publisher(_content.ContentFolder, _content.PublishedRoot, Path.Combine(Folder, "new.key")) { ReplacesKey = true }
+                .Publish();
+            var nothing = """{ "code": 404, "msg": "nothing is published for this platform and channel" }""";
+            Assert.Equal(JsonNode.Parse(nothing)!.ToJsonString(), JsonNode.Parse(await HandedOut())!.ToJsonString());
+            Assert.Equal(JsonNode.Parse(nothing)!.ToJsonString(), JsonNode.Parse(await HandedOut())!.ToJsonString());
+            new Publisher(_content.ContentFolder, _content.PublishedRoot, _content.KeyFile) { ReplacesKey = true }.Publish();
+            Assert.Equal(signed, await HandedOut());
+
+            Assert.Equal(0, SendSignal(server.Id, SIGTERM));
+            await server.WaitForExitAsync().WaitAsync(Patience);
+            Assert.Equal(
+                [
+                    $"'{_content.PublishedRoot}' now holds the version {version} of Android, which the key '{_content.KeyFile}' did"
+                    + " not sign: clients are told that nothing is published until a version that the key signed is there again.",
+                    $"'{_content.PublishedRoot}' now holds the version {version} of Android, which the key '{_content.KeyFile}'"
+                    + " signed, and clients are told of it again.",
+                ],
+                (await errors).Trim().Split('\n'));
+        }
+        finally
+        {
+            if (!server.HasExited)
+                server.Kill();
+        }
+    }
+
+    /// <summary>
     /// A limit on a file's size, set in the shell that starts the publish, makes its write of a large bundle fail for real, as a
     /// full disk would.
     /// </summary>
