@@ -452,12 +452,13 @@ public sealed class CommandLineTests : IDisposable
 
             Assert.Equal(0, SendSignal(server.Id, SIGTERM));
             await server.WaitForExitAsync().WaitAsync(Patience);
+            var holds =
+                $"'{_content.PublishedRoot}' now holds the version {version} of Android, which the key '{_content.KeyFile}'";
             Assert.Equal(
                 [
-                    $"'{_content.PublishedRoot}' now holds the version {version} of Android, which the key '{_content.KeyFile}' did"
-                    + " not sign: clients are told that nothing is published until a version that the key signed is there again.",
-                    $"'{_content.PublishedRoot}' now holds the version {version} of Android, which the key '{_content.KeyFile}'"
-                    + " signed, and clients are told of it again.",
+                    $"{holds} did not sign: clients are told that nothing is published until a version that the key signed is"
+                    + " there again.",
+                    $"{holds} signed, and clients are told of it again.",
                 ],
                 (await errors).Trim().Split('\n'));
         }
