@@ -93,13 +93,11 @@ internal static class ServingPaths
                 + $" '{Path.Combine(settingsFile, "my.json")}'.");
         }
 
-        // By the file that each path leads to, since a link to a folder gives one file many names.
+        // By the file that each path leads to, since a link to a folder gives one file many names. The root's record of the
+        // secret lies inside the root, which is judged so below.
         var key = new ContentKey(keyFile);
         (string File, string What)[] secrets =
-        [
-            (key.PrivateKeyFile, "key"), (key.PublicKeyFile, "public key"), (ClientSecret.FileOf(root), "client secret"),
-            (ClientSecret.FingerprintFileOf(root), "record of the client secret"),
-        ];
+            [(key.PrivateKeyFile, "key"), (key.PublicKeyFile, "public key"), (ClientSecret.FileOf(root), "client secret")];
         if (secrets.FirstOrDefault(secret => IsSameFile(secret.File, settingsFile)).What is { } what)
         {
             throw new IOException(

@@ -470,6 +470,32 @@ public sealed class CommandLineTests : IDisposable
     }
 
     /// <summary>
+    /// A secret named through a link to its folder is the secret, on a first start, before the client secret is there, as on
+    /// any other: the settings are never written over it.
+    /// </summary>
+    [Theory]
+    [InlineData("published.client-secret", "the client secret")]
+    [InlineData("content.key", "the key")]
+    [InlineData("content.key.pub", "the public key")]
+    [InlineData("published/.client-secret.sha256", "inside the root")]
+    public async Task Settings_named_through_a_linked_folder_are_never_written_over_a_secret(string file, string what)
+    {
+        _content.Publish();
+        using var elsewhere = new TempFolder();
+        var linked = elsewhere.PathOf("lnk");
+        Directory.CreateSymbolicLink(linked, Folder);
+        var before = FolderSnapshot.Of(Folder);
+
+        var settings = Path.Combine(linked, file);
+        var (exitCode, output, errors) =
+            await RunAsync("serve", "--root", "published", "--key", "content.key", "--write-settings", settings);
+
+        Assert.Equal((1, ""), (exitCode, output));
+        Assert.StartsWith($"'{settings}' {(what == "inside the root" ? "lies inside the root" : $"is {what};")}", errors);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    /// <summary>
     /// A limit on a file's size, set in the shell that starts the publish, makes its write of a large bundle fail for real, as a
     /// full disk would.
     /// </summary>
