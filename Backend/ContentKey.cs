@@ -32,17 +32,8 @@ internal sealed class ContentKey(string keyFile)
     }
 
     /// <summary>
-    /// A server needs no private key, as long as it has the public one. Only a publish makes a key pair, in its transaction, so
-    /// one that is not there is refused.
-    /// </summary>
-    /// <exception cref="FileNotFoundException">There is neither key.</exception>
-    /// <exception cref="InvalidDataException">A file is not a P-256 key.</exception>
-    public string LoadPublicKeyPem() => ReadPublicKeyPem()
-        ?? throw new FileNotFoundException($"There is no key at '{keyFile}', nor a public key at '{PublicKeyFile}'.");
-
-    /// <summary>
-    /// What <see cref="LoadPublicKeyPem"/> gives, or null when there is neither key. The file <c>FILE</c> may hold the public key
-    /// itself, which is all that a server needs. Nothing is written.
+    /// The public key, or null when there is neither key: only a publish makes a key pair. The file <c>FILE</c> may hold the
+    /// public key itself, which is all that a server needs. Nothing is written.
     /// </summary>
     /// <exception cref="InvalidDataException">A file is not a P-256 key.</exception>
     public string? ReadPublicKeyPem()

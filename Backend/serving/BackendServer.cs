@@ -46,10 +46,9 @@ public sealed class BackendServer : IAsyncDisposable
     /// <summary>
     /// The text of a client's settings file for this server. It holds the client secret: never log it. The public key is the one
     /// that the server judges by (see <see cref="ServingKey"/>), so that a client which starts the server before it publishes
-    /// gets the key that signed.
+    /// gets the key that signed. Only a publish makes a key pair: while there is none, the settings give no public key.
     /// </summary>
     /// <exception cref="InvalidDataException">The key file is not a key.</exception>
-    /// <exception cref="FileNotFoundException">There is no key yet: only a publish makes one.</exception>
     public string SettingsJson => _deployment.SettingsJson();
 
     /// <summary>
@@ -69,16 +68,23 @@ public sealed class BackendServer : IAsyncDisposable
     /// For a root whose only client is the caller, which reads the secret from <see cref="SettingsJson"/>: a secret that has gone
     /// is made anew instead of refused.
     /// </param>
+    /// <param name="publicKeyPem">
+    /// The key that the root was checked against, which is handed out and judged by; null takes the one that the key file holds
+    /// when it is first asked for (see <see cref="ServingKey"/>).
+    /// </param>
     /// <exception cref="IOException">The port cannot be had, or is in use, or a file cannot be written.</exception>
     /// <exception cref="InvalidDataException">The root names a client secret that is not beside it, or a file is damaged.</exception>
     public static Task<BackendServer> StartAsync(
-        string root, string keyFile, int port = 0, string? settingsFile = null, bool renewsLostSecret = false) => Task.Run(async () =>
+        string root,
+        string keyFile,
+        int port = 0,
+        string? settingsFile = null,
+        bool renewsLostSecret = false,
+        string? publicKeyPem = null) => Task.Run(async () =>
     {
         var openFileLimit = OpenFiles.Limit();
         var secrets = new ContentKey(keyFile);
-        // Read now, so that a key that a publish replaces while this serves is seen for the other key that it is.
-        var servingKey = new ServingKey(secrets);
-        _ = servingKey.PublicKeyPem;
+        var servingKey = new ServingKey(secrets, publicKeyPem);
         var listener = new BoundedListener();
         ListenOptions listening = null!;
         var options = new KestrelServerOptions { AddServerHeader = false };
@@ -109,7 +115,7 @@ public sealed class BackendServer : IAsyncDisposable
         {
             listener.Bound = ConnectionsWithin(openFileLimit);
             using var clientSecret = ClientSecret.Take(root, keyFile, renewsLostSecret);
-            var deployment = new Deployment(() => listening.IPEndPoint!.Port, clientSecret.Value, servingKey.Load);
+            var deployment = new Deployment(() => listening.IPEndPoint!.Port, clientSecret.Value, () => servingKey.PublicKeyPem);
             clientSecret.Keep(() =>
             {
                 if (settingsFile is not null)

@@ -1,14 +1,15 @@
 namespace Backend;
 
 /// <summary>
-/// The public key that a serve hands out and judges the versions by: the one that the key file holds when the serve starts,
-/// kept for as long as it runs, so that a key replaced meanwhile is seen for the other key that it is. In the client's own
-/// process the serve starts before the first publish, which may make the key pair: then it is the one that is there first.
+/// The public key that a serve hands out and judges the versions by, kept for as long as it runs, so that a key replaced
+/// meanwhile is seen for the other key that it is: on the command line, the one that the root was checked against at the
+/// start. In the client's own process the serve starts while a publish may make a new key pair, so it is the one that the
+/// key file holds when it is first asked for, which is after that publish.
 /// </summary>
-internal sealed class ServingKey(ContentKey secrets)
+internal sealed class ServingKey(ContentKey secrets, string? publicKeyPem)
 {
     private readonly Lock _reading = new();
-    private string? _publicKeyPem;
+    private string? _publicKeyPem = publicKeyPem;
 
     /// <summary>The file that the key is read from, for the lines that name it.</summary>
     public string Source => secrets.PublicKeySource;
@@ -24,8 +25,4 @@ internal sealed class ServingKey(ContentKey secrets)
                 return _publicKeyPem ??= secrets.ReadPublicKeyPem();
         }
     }
-
-    /// <summary>Only a publish makes a key pair, so one that is not there is refused.</summary>
-    /// <exception cref="FileNotFoundException">There is neither key.</exception>
-    public string Load() => PublicKeyPem ?? secrets.LoadPublicKeyPem();
 }

@@ -14,7 +14,8 @@ internal static class ServingPaths
     /// The server itself starts before anything is published, as the client's own one does; on the command line, a root or a key
     /// that no client could start from is a slip. Nothing is made before it has been ruled out.
     /// </summary>
-    public static void RefuseWhatNoClientAccepts(string root, string keyFile)
+    /// <returns>The public key that signed the current version.</returns>
+    public static string RefuseWhatNoClientAccepts(string root, string keyFile)
     {
         if (!Directory.Exists(root))
             throw new DirectoryNotFoundException($"There is no folder at '{root}'; --root is the folder that was published to.");
@@ -62,6 +63,8 @@ internal static class ServingPaths
                 ? notSigned
                 : $"'{manifestFile}', the manifest of the current version, is damaged: publish again, which writes it anew.");
         }
+
+        return publicKeyPem;
     }
 
     /// <summary>Publishing first is the wrong advice for the folders that are easily given in place of the root.</summary>

@@ -46,7 +46,9 @@ internal sealed class SignedVersions(string root, ServingKey key, Func<IEnumerab
             var said = isSigned ? false : earlier is { IsTold: true } && earlier.Version == version;
             if (!isSigned && !said && publicKeyPem is not null)
             {
-                var why = manifest is null ? "whose manifest is not there" : $"which the key '{key.Source}' did not sign";
+                var why = manifest is null
+                    ? "whose manifest is not there"
+                    : $"which the key that this serve hands out, read from '{key.Source}', did not sign";
                 Console.Error.WriteLine(
                     $"'{Shown}' now holds the version {version} of {platform}, {why}: clients are told that nothing is published"
                     + " until a version that the key signed is there again.");
@@ -55,8 +57,8 @@ internal sealed class SignedVersions(string root, ServingKey key, Func<IEnumerab
             else if (isSigned && earlier is { IsTold: true })
             {
                 Console.Error.WriteLine(
-                    $"'{Shown}' now holds the version {version} of {platform}, which the key '{key.Source}' signed, and clients"
-                    + " are told of it again.");
+                    $"'{Shown}' now holds the version {version} of {platform}, which the key that this serve hands out, read from"
+                    + $" '{key.Source}', signed: clients are told of it again.");
             }
 
             _verdicts[(platform, channel)] = new(stamp, version, isSigned, said);

@@ -452,13 +452,13 @@ public sealed class CommandLineTests : IDisposable
 
             Assert.Equal(0, SendSignal(server.Id, SIGTERM));
             await server.WaitForExitAsync().WaitAsync(Patience);
-            var holds =
-                $"'{_content.PublishedRoot}' now holds the version {version} of Android, which the key '{_content.KeyFile}'";
+            var holds = $"'{_content.PublishedRoot}' now holds the version {version} of Android, which the key that this"
+                + $" serve hands out, read from '{_content.KeyFile}',";
             Assert.Equal(
                 [
                     $"{holds} did not sign: clients are told that nothing is published until a version that the key signed is"
                     + " there again.",
-                    $"{holds} signed, and clients are told of it again.",
+                    $"{holds} signed: clients are told of it again.",
                 ],
                 (await errors).Trim().Split('\n'));
         }

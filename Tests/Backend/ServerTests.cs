@@ -67,7 +67,8 @@ public sealed class ServerTests : IAsyncLifetime
 
     /// <summary>
     /// Only a publish makes a key pair. A server that starts before the first publish, as the client's own does, has none to
-    /// hand out until then, and then hands out the one that the publish made.
+    /// hand out until then (a client that reads its content from a folder needs none), and then hands out the one that the
+    /// publish made.
     /// </summary>
     [Fact]
     public async Task A_server_makes_no_key_pair_and_hands_out_the_one_that_the_first_publish_makes()
@@ -75,8 +76,7 @@ public sealed class ServerTests : IAsyncLifetime
         using var content = new TestContent().Put("a", "Assets/a.bin", TestContent.Noise(10, 3));
         await using var server = await BackendServer.StartAsync(content.PublishedRoot, content.KeyFile);
 
-        var refusal = Assert.Throws<FileNotFoundException>(() => server.SettingsJson);
-        Assert.Equal($"There is no key at '{content.KeyFile}', nor a public key at '{content.KeyFile}.pub'.", refusal.Message);
+        Assert.False(JsonNode.Parse(server.SettingsJson)!.AsObject().ContainsKey("CONTENT_PUBLIC_KEY"));
         Assert.False(File.Exists(content.KeyFile) || File.Exists(content.KeyFile + ".pub"));
 
         var version = content.Publish();
