@@ -56,6 +56,13 @@ internal sealed class ClientSecret : IDisposable
         var heldLock = LockOf(file);
         try
         {
+            // A start that was killed while it wrote leaves its drafts, and a draft of the secret holds it.
+            if (heldLock is not null)
+            {
+                LeftDrafts.Remove(file);
+                LeftDrafts.Remove(fingerprintFile);
+            }
+
             var recorded = File.Exists(fingerprintFile) ? ContentKey.Read(fingerprintFile) : null;
             if (recorded is not null && !IsFingerprint(recorded))
             {

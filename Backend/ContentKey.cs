@@ -1,13 +1,15 @@
 using System.Security.Cryptography;
 using System.Text;
 using Qel.Engine;
-using Qel.Packages;
 
 namespace Backend;
 
 /// <summary>The key pair that signs manifests, <c>FILE</c> and <c>FILE.pub</c>, readable by its owner only.</summary>
 internal sealed class ContentKey(string keyFile)
 {
+    /// <summary>Far more than a PEM key of P-256 takes.</summary>
+    internal const int MaxBytes = 8 << 10;
+
     /// <summary>The private key's file: the one given, or the one whose public key <c>FILE.pub</c> is.</summary>
     public string PrivateKeyFile => keyFile.EndsWith(".pub", StringComparison.Ordinal) ? keyFile[..^4] : keyFile;
 
@@ -21,24 +23,6 @@ internal sealed class ContentKey(string keyFile)
     /// <remarks>A <c>FILE.pub</c> beside a private key may be left from an earlier pair: the private key decides.</remarks>
     public string PublicKeySource => File.Exists(keyFile) ? keyFile : PublicKeyFile;
 
-    /// <summary>Also brings the public key's file in line with it.</summary>
-    /// <exception cref="InvalidDataException">The file is not a private key.</exception>
-    public ECDsa LoadPrivateKey()
-    {
-        RefuseWhatIsNoKeyFile();
-        var key = ImportPrivate(ReadOrMake(keyFile, () =>
-        {
-            using var made = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-            return made.ExportPkcs8PrivateKeyPem();
-        }));
-
-        var publicPem = key.ExportSubjectPublicKeyInfoPem();
-        if (!File.Exists(PublicKeyFile) || Read(PublicKeyFile) != publicPem)
-            Write(PublicKeyFile, publicPem);
-
-        return key;
-    }
-
     /// <summary>Null when there is no key. Nothing is made or written.</summary>
     /// <exception cref="InvalidDataException">The file is not a private key.</exception>
     public ECDsa? ReadPrivateKey()
@@ -47,19 +31,9 @@ internal sealed class ContentKey(string keyFile)
         return File.Exists(keyFile) ? ImportPrivate(Read(keyFile)) : null;
     }
 
-    /// <summary>A server needs no private key, as long as it has the public one.</summary>
-    public string LoadPublicKeyPem()
-    {
-        if (ReadPublicKeyPem() is { } publicKeyPem)
-            return publicKeyPem;
-
-        using var made = LoadPrivateKey();
-        return made.ExportSubjectPublicKeyInfoPem();
-    }
-
     /// <summary>
-    /// What <see cref="LoadPublicKeyPem"/> gives, or null when there is neither key. The file <c>FILE</c> may hold the public key
-    /// itself, which is all that a server needs. Nothing is written.
+    /// The public key, or null when there is neither key: only a publish makes a key pair. The file <c>FILE</c> may hold the
+    /// public key itself, which is all that a server needs. Nothing is written.
     /// </summary>
     /// <exception cref="InvalidDataException">A file is not a P-256 key.</exception>
     public string? ReadPublicKeyPem()
@@ -78,7 +52,8 @@ internal sealed class ContentKey(string keyFile)
     /// <summary>What <see cref="Write"/> writes.</summary>
     internal static byte[] FileBytesOf(string text) => Encoding.UTF8.GetBytes(text + "\n");
 
-    internal static string Read(string path) => File.ReadAllText(path).Trim();
+    /// <summary>A key, a secret or a record of one: a few lines, and never a pipe or a device that a link leads to.</summary>
+    internal static string Read(string path) => RegularFile.ReadSmallText(path, MaxBytes).Trim();
 
     /// <summary>The system takes a link that leads nowhere for a file that is there, until it is read.</summary>
     private void RefuseWhatIsNoKeyFile()
@@ -133,19 +108,5 @@ internal sealed class ContentKey(string keyFile)
             key.Dispose();
             throw new InvalidDataException($"'{path}' is not a P-256 key in PEM form.");
         }
-    }
-
-    internal static string ReadOrMake(string path, Func<string> make)
-    {
-        if (!File.Exists(path))
-        {
-            // Two processes that start together must end up with the same secret.
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using var makeLock = FileLock.Take(path + ".lock");
-            if (!File.Exists(path))
-                Write(path, make());
-        }
-
-        return Read(path);
     }
 }

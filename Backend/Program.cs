@@ -138,11 +138,13 @@ internal static class Program
         command.SetAction(async (options, stop) =>
         {
             var (rootFolder, keyFile, settingsFile) = (options.GetValue(root)!, options.GetValue(key)!, options.GetValue(settings));
-            ServingPaths.RefuseWhatNoClientAccepts(rootFolder, keyFile);
+            var publicKeyPem = ServingPaths.RefuseWhatNoClientAccepts(rootFolder, keyFile);
             if (settingsFile is not null)
                 ServingPaths.RefuseSettingsFile(settingsFile, rootFolder, keyFile);
 
-            await using var server = await BackendServer.StartAsync(rootFolder, keyFile, options.GetValue(port), settingsFile);
+            // The key that the root was checked against is the one that is served, whatever a publish puts in its place.
+            await using var server = await BackendServer.StartAsync(
+                rootFolder, keyFile, options.GetValue(port), settingsFile, publicKeyPem: publicKeyPem);
             Console.WriteLine($"Serving at {server.Address}");
             await Task.Delay(Timeout.Infinite, stop).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         });

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Qel.Engine;
 
 namespace Backend;
 
@@ -11,6 +12,8 @@ namespace Backend;
 internal static class SignerRecord
 {
     /// <summary>The key's DER form, or null when there is no record or it is damaged.</summary>
+    /// <exception cref="IOException">The record is no regular file, or cannot be read.</exception>
+    /// <exception cref="InvalidDataException">It is far too long for a record.</exception>
     public static byte[]? Read(string root)
     {
         var path = FileOf(root);
@@ -18,7 +21,7 @@ internal static class SignerRecord
             return null;
 
         // The checksum is checked first: a damaged key may be one of another curve, or of none.
-        var text = File.ReadAllText(path);
+        var text = RegularFile.ReadSmallText(path, ContentKey.MaxBytes);
         var checksumEnd = text.IndexOf('\n');
         var pem = text[(checksumEnd + 1)..];
         if (checksumEnd < 0 || text[..checksumEnd] != ChecksumOf(pem))

@@ -1,12 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.InteropServices;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
-using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
 using Qel.Engine;
@@ -19,8 +17,14 @@ namespace Backend;
 /// </summary>
 public sealed class BackendServer : IAsyncDisposable
 {
-    private const int MinConnections = 16;
+    private const int MinConnections = 4;
     private const int MaxConnections = 1000;
+
+    /// <summary>A connection's socket, and the file that a request opens to answer it.</summary>
+    private const int FilesPerConnection = 2;
+
+    /// <summary>For what the process opens once it is ready: code that the first requests load, and a file to judge.</summary>
+    private const int SpareFiles = 16;
 
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(1);
 
@@ -41,7 +45,8 @@ public sealed class BackendServer : IAsyncDisposable
 
     /// <summary>
     /// The text of a client's settings file for this server. It holds the client secret: never log it. The public key is the one
-    /// that the key file holds at the time, so that a client which starts the server before it publishes gets the key that signed.
+    /// that the server judges by (see <see cref="ServingKey"/>), so that a client which starts the server before it publishes
+    /// gets the key that signed. Only a publish makes a key pair: while there is none, the settings give no public key.
     /// </summary>
     /// <exception cref="InvalidDataException">The key file is not a key.</exception>
     public string SettingsJson => _deployment.SettingsJson();
@@ -63,19 +68,35 @@ public sealed class BackendServer : IAsyncDisposable
     /// For a root whose only client is the caller, which reads the secret from <see cref="SettingsJson"/>: a secret that has gone
     /// is made anew instead of refused.
     /// </param>
+    /// <param name="publicKeyPem">
+    /// The key that the root was checked against, which is handed out and judged by; null takes the one that the key file holds
+    /// when it is first asked for (see <see cref="ServingKey"/>).
+    /// </param>
     /// <exception cref="IOException">The port cannot be had, or is in use, or a file cannot be written.</exception>
     /// <exception cref="InvalidDataException">The root names a client secret that is not beside it, or a file is damaged.</exception>
     public static Task<BackendServer> StartAsync(
-        string root, string keyFile, int port = 0, string? settingsFile = null, bool renewsLostSecret = false) => Task.Run(async () =>
+        string root,
+        string keyFile,
+        int port = 0,
+        string? settingsFile = null,
+        bool renewsLostSecret = false,
+        string? publicKeyPem = null) => Task.Run(async () =>
     {
+        var openFileLimit = OpenFiles.Limit();
         var secrets = new ContentKey(keyFile);
+        var servingKey = new ServingKey(secrets, publicKeyPem);
+        var listener = new BoundedListener();
         ListenOptions listening = null!;
         var options = new KestrelServerOptions { AddServerHeader = false };
-        options.Listen(IPAddress.Loopback, port, endpoint => (listening = endpoint).Protocols = HttpProtocols.Http1);
-        Bound(options.Limits);
+        options.Listen(IPAddress.Loopback, port, endpoint =>
+        {
+            (listening = endpoint).Protocols = HttpProtocols.Http1;
+            endpoint.Use(listener.Counting);
+        });
+        options.Limits.KeepAliveTimeout = IdleTimeout;
+        options.Limits.RequestHeadersTimeout = IdleTimeout;
 
-        var sockets = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance);
-        var kestrel = new KestrelServer(Options.Create(options), sockets, NullLoggerFactory.Instance);
+        var kestrel = new KestrelServer(Options.Create(options), listener, NullLoggerFactory.Instance);
         var router = new Router();
         try
         {
@@ -92,8 +113,9 @@ public sealed class BackendServer : IAsyncDisposable
 
         try
         {
+            listener.Bound = ConnectionsWithin(openFileLimit);
             using var clientSecret = ClientSecret.Take(root, keyFile, renewsLostSecret);
-            var deployment = new Deployment(() => listening.IPEndPoint!.Port, clientSecret.Value, secrets.LoadPublicKeyPem);
+            var deployment = new Deployment(() => listening.IPEndPoint!.Port, clientSecret.Value, () => servingKey.PublicKeyPem);
             clientSecret.Keep(() =>
             {
                 if (settingsFile is not null)
@@ -107,7 +129,7 @@ public sealed class BackendServer : IAsyncDisposable
                 .. settingsFile is null ? [] : (string[])[settingsFile],
             ];
             var files = new PublishedFiles(root, () => secretFiles);
-            router.Serve(new(deployment, files), files);
+            router.Serve(new(deployment, new SignedVersions(root, servingKey, () => secretFiles)), files);
             return new BackendServer(kestrel, deployment);
         }
         catch
@@ -130,6 +152,7 @@ public sealed class BackendServer : IAsyncDisposable
     {
         try
         {
+            LeftDrafts.Remove(path);
             ContentKey.Write(path, deployment.SettingsJson());
         }
         catch (Exception exception) when (exception.IsFileError())
@@ -139,32 +162,21 @@ public sealed class BackendServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// A process that has used up its open files spins on accepting until it aborts, so connections are taken well under the
-    /// limit, and one that idles is let go soon; those over the bound are closed as they come, and the server answers again once
-    /// they have gone.
+    /// A process that has used up its open files can neither take a connection nor open a file to serve, so connections are
+    /// taken within what the limit leaves free once the server listens, and one that idles is let go soon; those over the bound
+    /// are closed as they come, and the server answers again once they have gone.
     /// </summary>
-    private static void Bound(KestrelServerLimits limits)
+    /// <exception cref="IOException">The limit leaves too few to serve.</exception>
+    private static int ConnectionsWithin(long limit)
     {
-        limits.MaxConcurrentConnections = Math.Clamp(OpenFileLimit() / 4, MinConnections, MaxConnections);
-        limits.KeepAliveTimeout = IdleTimeout;
-        limits.RequestHeadersTimeout = IdleTimeout;
-    }
+        if (OpenFiles.Held() is not { } held)
+            return (int)Math.Clamp(limit / 4, MinConnections, MaxConnections);
 
-    /// <summary>The soft limit of open files; the runtime raises it to the hard one as it starts.</summary>
-    private static long OpenFileLimit()
-    {
-        var resource = OperatingSystem.IsLinux() ? 7 : OperatingSystem.IsMacOS() ? 8 : -1;
-        return resource >= 0 && GetLimit(resource, out var limit) == 0 ? (long)Math.Min(limit.Soft, int.MaxValue) : 1024;
-    }
+        var connections = (limit - held - SpareFiles) / FilesPerConnection;
+        if (connections < MinConnections)
+            throw OpenFiles.TooFew(limit, held, SpareFiles + (MinConnections * FilesPerConnection));
 
-    [DllImport("libc", EntryPoint = "getrlimit")]
-    private static extern int GetLimit(int resource, out ResourceLimit limit);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct ResourceLimit
-    {
-        public ulong Soft;
-        public ulong Hard;
+        return (int)Math.Min(connections, MaxConnections);
     }
 
     /// <summary>Listens before the deployment is decided; a request that comes meanwhile waits for it.</summary>

@@ -6,8 +6,11 @@ namespace Backend;
 
 /// <summary>What a client is told about this server: one region, in which every service has the server's own address.</summary>
 /// <param name="port">Known only once the server listens.</param>
-/// <param name="publicKeyPem">Read when the settings are asked for, since a publisher may make the key pair meanwhile.</param>
-internal sealed class Deployment(Func<int> port, string clientSecret, Func<string> publicKeyPem)
+/// <param name="publicKeyPem">
+/// Read when the settings are asked for, since a publisher may make the key pair meanwhile; null while there is none, as for a
+/// client that only ever reads its content from a folder, and so publishes nothing.
+/// </param>
+internal sealed class Deployment(Func<int> port, string clientSecret, Func<string?> publicKeyPem)
 {
     public const string LocationPath = "/json/";
 
@@ -48,7 +51,9 @@ internal sealed class Deployment(Func<int> port, string clientSecret, Func<strin
         json.WriteString(nameof(QelConst.AUDIT_AD_ID), AdId);
         json.WriteString(nameof(CoreConst.CLIENT_SECRET), clientSecret);
         json.WriteString("IP_LOCATION_URL", $"{Address}{LocationPath}?key={LocationKey}");
-        json.WriteString("CONTENT_PUBLIC_KEY", publicKeyPem());
+        if (publicKeyPem() is { } pem)
+            json.WriteString("CONTENT_PUBLIC_KEY", pem);
+
         WriteRegions(json, "REGIONS");
     }));
 

@@ -1,5 +1,4 @@
 using System.Net.Http.Headers;
-using System.Text;
 using Microsoft.AspNetCore.Http;
 using Qel.Packages;
 
@@ -62,18 +61,6 @@ internal sealed class PublishedFiles(string root, Func<IEnumerable<string>> secr
             if (count == 0 || (await response.BodyWriter.FlushAsync(context.RequestAborted)).IsCompleted)
                 return;
         }
-    }
-
-    /// <summary>The text of a version file, or null when there is none that may be served.</summary>
-    public string? ReadVersion(string platform, string channel)
-    {
-        var path = Path.Join(PublishedLayout.PackageFolder("", platform), PackageFiles.Version(PublishedLayout.PackageName, channel));
-        using var file = ServedFile.Open(root, path, secretFiles());
-        if (file is null)
-            return null;
-
-        var text = new byte[RandomAccess.GetLength(file)];
-        return Encoding.UTF8.GetString(text.AsSpan(0, RandomAccess.Read(file, text, 0))).Trim();
     }
 
     /// <summary>Below the root.</summary>

@@ -7,27 +7,64 @@ namespace Backend;
 /// <summary>The paths that serve is given, checked against each other before anything is made, and the lines for what fails.</summary>
 internal static class ServingPaths
 {
+    /// <summary>Far more than the settings take; a file that holds more is no settings, and may never end.</summary>
+    private const int MaxSettingsBytes = 1 << 20;
+
     /// <summary>
     /// The server itself starts before anything is published, as the client's own one does; on the command line, a root or a key
     /// that no client could start from is a slip. Nothing is made before it has been ruled out.
     /// </summary>
-    public static void RefuseWhatNoClientAccepts(string root, string keyFile)
+    /// <returns>The public key that signed the current version.</returns>
+    public static string RefuseWhatNoClientAccepts(string root, string keyFile)
     {
         if (!Directory.Exists(root))
             throw new DirectoryNotFoundException($"There is no folder at '{root}'; --root is the folder that was published to.");
+
+        var shown = Path.TrimEndingDirectorySeparator(root);
+        if (File.Exists(PublishedLayout.JournalFile(root)))
+        {
+            throw new InvalidDataException(
+                $"An earlier publish into '{shown}' was cut short: publish again, which finishes it or takes it back.");
+        }
+
         if (!PublishedSignature.HasVersion(root))
-            throw new InvalidDataException(WhyNoVersion(Path.TrimEndingDirectorySeparator(root)));
+            throw new InvalidDataException(WhyNoVersion(shown));
 
         var secrets = new ContentKey(keyFile);
         var publicKeyPem = secrets.ReadPublicKeyPem()
             ?? throw new FileNotFoundException($"There is no key at '{keyFile}', nor a public key at '{keyFile}.pub'.");
 
+        var notSigned = $"The key '{secrets.PublicKeySource}' did not sign the current version in '{root}', so every client would"
+            + " refuse it: give the key that did.";
         if (PublishedSignature.IsSignedBy(root, publicKeyPem) == false)
+            throw new InvalidDataException(notSigned);
+
+        // What the version service hands out is what every client asks for next: its manifest, signed by this key.
+        var versionFile = PublishedLayout.VersionFile(root);
+        var version = PublishedSignature.CurrentVersion(root)!;
+        if (!PackageFiles.IsPlainName(version))
         {
             throw new InvalidDataException(
-                $"The key '{secrets.PublicKeySource}' did not sign the current version in '{root}', so every client would refuse"
-                + " it: give the key that did.");
+                $"'{versionFile}' is damaged, and names no version: publish again, which writes it anew.");
         }
+
+        var manifestFile = PublishedSignature.ManifestFileOf(root, version);
+        if (!File.Exists(manifestFile))
+        {
+            throw new InvalidDataException(
+                $"'{versionFile}' names the version {version}, whose manifest '{manifestFile}' is not there: publish again, which"
+                + " puts it back.");
+        }
+
+        var manifest = PublishedSignature.ReadManifest(manifestFile);
+        if (!PublishedSignature.Verifies(manifest, publicKeyPem, version))
+        {
+            throw new InvalidDataException(PublishedSignature.IsWhole(manifest, version)
+                ? notSigned
+                : $"'{manifestFile}', the manifest of the current version, is damaged: publish again, which writes it anew.");
+        }
+
+        return publicKeyPem;
     }
 
     /// <summary>Publishing first is the wrong advice for the folders that are easily given in place of the root.</summary>
@@ -59,10 +96,12 @@ internal static class ServingPaths
                 + $" '{Path.Combine(settingsFile, "my.json")}'.");
         }
 
+        // By the file that each path leads to, since a link to a folder gives one file many names. The root's record of the
+        // secret lies inside the root, which is judged so below.
         var key = new ContentKey(keyFile);
         (string File, string What)[] secrets =
             [(key.PrivateKeyFile, "key"), (key.PublicKeyFile, "public key"), (ClientSecret.FileOf(root), "client secret")];
-        if (secrets.FirstOrDefault(secret => secret.File == settingsFile).What is { } what)
+        if (secrets.FirstOrDefault(secret => IsSameFile(secret.File, settingsFile)).What is { } what)
         {
             throw new IOException(
                 $"'{settingsFile}' is the {what}; --write-settings names a file of its own, such as"
@@ -90,12 +129,17 @@ internal static class ServingPaths
         }
     }
 
+    /// <summary>Whether two paths lead to one file: the same real path, or where both are there, the same file.</summary>
+    private static bool IsSameFile(string path, string other) =>
+        FilePaths.AreSame(FilePaths.RealPath(path), FilePaths.RealPath(other))
+        || (FilePaths.IdentityOf(path) is { } identity && identity == FilePaths.IdentityOf(other));
+
     /// <summary>Whether the file is a JSON object with a client secret, as every settings file that is written here is.</summary>
     private static bool IsSettingsFile(string path)
     {
         try
         {
-            using var json = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var json = JsonDocument.Parse(RegularFile.ReadSmall(path, MaxSettingsBytes));
             return json.RootElement.ValueKind == JsonValueKind.Object
                 && json.RootElement.TryGetProperty(nameof(QelLibs.CoreConst.CLIENT_SECRET), out _);
         }

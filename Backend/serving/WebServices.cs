@@ -8,7 +8,7 @@ using QelLibs;
 namespace Backend;
 
 /// <summary>Geolocation, channel configuration and version. A refusal has its HTTP status as its "code" too.</summary>
-internal sealed class WebServices(Deployment deployment, PublishedFiles files)
+internal sealed class WebServices(Deployment deployment, SignedVersions versions)
 {
     public Task LocateAsync(HttpContext context) => Matches(Query(context, "key"), deployment.LocationKey)
         ? ReplyAsync(context, json => json.WriteString("countryCode", Deployment.CountryCode))
@@ -27,7 +27,7 @@ internal sealed class WebServices(Deployment deployment, PublishedFiles files)
         if (!PackageFiles.IsPlainName(platform) || !PackageFiles.IsPlainName(channel))
             return RefuseAsync(context, StatusCodes.Status400BadRequest, "invalid platform or channel");
 
-        if (files.ReadVersion(platform, channel) is not { } version)
+        if (versions.Current(platform, channel) is not { } version)
             return RefuseAsync(context, StatusCodes.Status404NotFound, "nothing is published for this platform and channel");
 
         return AcceptAsync(context, json =>

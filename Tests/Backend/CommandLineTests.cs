@@ -343,6 +343,200 @@ public sealed class CommandLineTests : IDisposable
     }
 
     /// <summary>
+    /// A small file that is a named pipe, or a link to a device that never ends, in the place of a key, a secret, a record or the
+    /// settings: the process neither waits for a writer nor fills its memory, and says which file it is.
+    /// </summary>
+    [Theory]
+    [InlineData("my.json", "pipe", "'{0}/my.json' is a named pipe, not a regular file.",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "my.json")]
+    [InlineData("published/.client-secret.sha256", "pipe", "'{0}/published/.client-secret.sha256' is a named pipe, not a",
+        "serve", "--root", "published", "--key", "content.key")]
+    [InlineData("published.client-secret", "pipe", "'{0}/published.client-secret' is a named pipe, not a regular file.",
+        "serve", "--root", "published", "--key", "content.key")]
+    [InlineData("published.client-secret", "zero", "'{0}/published.client-secret' is a device, not a regular file.",
+        "serve", "--root", "published", "--key", "content.key")]
+    [InlineData("published/.signer", "pipe", "'{0}/published/.signer' is a named pipe, not a regular file.",
+        "serve", "--root", "published", "--key", "content.key")]
+    [InlineData("published/.signer", "pipe", "'{0}/published/.signer' is a named pipe, not a regular file.",
+        "publish", "--content", "content", "--out", "published", "--key", "content.key")]
+    [InlineData("piped.key", "pipe", "'{0}/piped.key' is a named pipe, not a regular file.",
+        "serve", "--root", "published", "--key", "piped.key")]
+    [InlineData("piped.key", "pipe", "'{0}/piped.key' is a named pipe, not a regular file.",
+        "publish", "--content", "content", "--out", "published", "--key", "piped.key")]
+    [InlineData("zero.key", "zero", "'{0}/zero.key' is a device, not a regular file.",
+        "publish", "--content", "content", "--out", "published", "--key", "zero.key")]
+    [InlineData("zero.key", "zero", "'{0}/zero.key' is a device, not a regular file.",
+        "serve", "--root", "published", "--key", "zero.key")]
+    public async Task A_small_file_that_is_no_regular_file_is_named_in_one_line(
+        string file, string kind, string line, params string[] arguments)
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Named pipes and /dev/zero are Linux's here.");
+        _content.Publish();
+        var path = Path.Combine(Folder, file);
+        File.Delete(path);
+        if (kind == "pipe")
+            Assert.Equal(0, MakePipe(path, 0x180));
+        else
+            File.CreateSymbolicLink(path, "/dev/zero");
+        var before = FolderSnapshot.Of(Folder);
+
+        // A process that waits on the pipe fails the test once the patience is out, and is killed.
+        var (exitCode, output, errors) = await RunAsync(arguments);
+
+        Assert.Equal((1, ""), (exitCode, output));
+        Assert.Contains(string.Format(line, Folder), Assert.Single(errors.Split('\n')));
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    /// <summary>
+    /// A root that holds no version that a client could be served from is refused at the start, not served to clients that would
+    /// each be refused.
+    /// </summary>
+    [Theory]
+    [InlineData("the version file", "'{0}/published/version/0.6/Android/Wendrel.official_global.version' is damaged, and names no"
+        + " version: publish again, which writes it anew.")]
+    [InlineData("the manifest deleted", "'{0}/published/version/0.6/Android/Wendrel.official_global.version' names the version"
+        + " {1}, whose manifest '{0}/published/version/0.6/Android/Wendrel.{1}.manifest' is not there: publish again, which"
+        + " puts it back.")]
+    [InlineData("the manifest cut short", "'{0}/published/version/0.6/Android/Wendrel.{1}.manifest', the manifest of the current"
+        + " version, is damaged: publish again, which writes it anew.")]
+    [InlineData("a journal", "An earlier publish into '{0}/published' was cut short: publish again, which finishes it or takes it"
+        + " back.")]
+    public async Task Serve_refuses_a_root_whose_current_version_no_client_could_take(string damage, string line)
+    {
+        var version = _content.Publish();
+        var manifest = Path.Combine(_content.PackageFolder, $"Wendrel.{version}.manifest");
+        switch (damage)
+        {
+            case "the version file":
+                File.WriteAllText(PublishedLayout.VersionFile(_content.PublishedRoot), "not a version!\n");
+                break;
+            case "the manifest deleted":
+                File.Delete(manifest);
+                break;
+            case "the manifest cut short":
+                File.WriteAllBytes(manifest, File.ReadAllBytes(manifest)[..200]);
+                break;
+            default:
+                Directory.CreateDirectory(Path.Combine(_content.PublishedRoot, ".publishing"));
+                File.WriteAllText(Path.Combine(_content.PublishedRoot, ".publishing/journal"), "");
+                break;
+        }
+
+        var before = FolderSnapshot.Of(Folder);
+
+        var refused = await RunAsync("serve", "--root", "published", "--key", "content.key", "--write-settings", "my.json");
+
+        Assert.Equal((1, "", string.Format(line, Folder, version)), refused);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    /// <summary>
+    /// The record of the signer put back from a backup taken before the key was replaced: neither it nor the current manifest
+    /// outvotes the other, for the replaced key and the new one alike, until a publish with --replace-key signs the folder anew.
+    /// </summary>
+    [Fact]
+    public async Task A_record_of_the_signer_from_before_the_key_was_replaced_is_refused_with_every_key()
+    {
+        var version = _content.Publish();
+        var record = Path.Combine(_content.PublishedRoot, ".signer");
+        var backup = File.ReadAllBytes(record);
+        string[] replace = ["publish", "--content", "content", "--out", "published", "--key", "new.key", "--replace-key"];
+        Assert.Equal(0, (await RunAsync(replace)).ExitCode);
+        File.WriteAllBytes(record, backup);
+        var before = FolderSnapshot.Of(Folder);
+
+        var line = $"'{record}' names another key than the one that signed the current manifest"
+            + $" '{_content.PackageFolder}/Wendrel.{version}.manifest', so one of them is not of the same time as the other: put"
+            + " back the one that is, or publish with --replace-key to sign the folder anew.";
+        foreach (var key in (string[])["content.key", "new.key"])
+        {
+            Assert.Equal((1, "", line), await RunAsync("publish", "--content", "content", "--out", "published", "--key", key));
+            Assert.Equal((1, "", line), await RunAsync("serve", "--root", "published", "--key", key));
+        }
+
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+        Assert.Equal((0, version), await RunAsync(replace) is var (exitCode, output, _) ? (exitCode, output) : default);
+        ManifestFile.Read(
+            File.ReadAllBytes(Path.Combine(_content.PackageFolder, $"Wendrel.{version}.manifest")),
+            File.ReadAllText(Path.Combine(Folder, "new.key.pub")), "Wendrel", version);
+    }
+
+    /// <summary>
+    /// A publish with another key while serve runs, as a backup from before a replaced key put back would be: the clients of
+    /// the serve's key are told of no version that they would refuse, and serve says so once, and again once it is signed.
+    /// </summary>
+    [Fact]
+    public async Task A_running_serve_hands_out_only_a_version_that_its_key_signed_and_says_when_that_changes()
+    {
+        var version = _content.Publish();
+        using var server = Start(["serve", "--root", "published", "--key", "content.key", "--write-settings", "my.json"]);
+        try
+        {
+            var address = (await server.StandardOutput.ReadLineAsync().WaitAsync(Patience))!["Serving at ".Length..];
+            var errors = server.StandardError.ReadToEndAsync();
+            var secret = $"{JsonNode.Parse(File.ReadAllText(Path.Combine(Folder, "my.json")))!["CLIENT_SECRET"]}";
+            var query = $"{address}/api/version/get?channel=official_global&platform=Android&time=1&md5="
+                + QelLibs.HashUtils.GetMd5($"1.{secret}");
+            using var http = new HttpClient();
+            async Task<string> HandedOut() => $"{JsonNode.Parse(await (await http.GetAsync(query)).Content.ReadAsStringAsync())}";
+
+            var signed = await HandedOut();
+            Assert.Contains($"\"version_hash\": \"{version}\"", signed);
+            new Publisher(_content.ContentFolder, _content.PublishedRoot, Path.Combine(Folder, "new.key")) { ReplacesKey = true }
+                .Publish();
+            var nothing = """{ "code": 404, "msg": "nothing is published for this platform and channel" }""";
+            Assert.Equal(JsonNode.Parse(nothing)!.ToJsonString(), JsonNode.Parse(await HandedOut())!.ToJsonString());
+            Assert.Equal(JsonNode.Parse(nothing)!.ToJsonString(), JsonNode.Parse(await HandedOut())!.ToJsonString());
+            new Publisher(_content.ContentFolder, _content.PublishedRoot, _content.KeyFile) { ReplacesKey = true }.Publish();
+            Assert.Equal(signed, await HandedOut());
+
+            Assert.Equal(0, SendSignal(server.Id, SIGTERM));
+            await server.WaitForExitAsync().WaitAsync(Patience);
+            var holds = $"'{_content.PublishedRoot}' now holds the version {version} of Android, which the key that this"
+                + $" serve hands out, read from '{_content.KeyFile}',";
+            Assert.Equal(
+                [
+                    $"{holds} did not sign: clients are told that nothing is published until a version that the key signed is"
+                    + " there again.",
+                    $"{holds} signed: clients are told of it again.",
+                ],
+                (await errors).Trim().Split('\n'));
+        }
+        finally
+        {
+            if (!server.HasExited)
+                server.Kill();
+        }
+    }
+
+    /// <summary>
+    /// A secret named through a link to its folder is the secret, on a first start, before the client secret is there, as on
+    /// any other: the settings are never written over it.
+    /// </summary>
+    [Theory]
+    [InlineData("published.client-secret", "the client secret")]
+    [InlineData("content.key", "the key")]
+    [InlineData("content.key.pub", "the public key")]
+    [InlineData("published/.client-secret.sha256", "inside the root")]
+    public async Task Settings_named_through_a_linked_folder_are_never_written_over_a_secret(string file, string what)
+    {
+        _content.Publish();
+        using var elsewhere = new TempFolder();
+        var linked = elsewhere.PathOf("lnk");
+        Directory.CreateSymbolicLink(linked, Folder);
+        var before = FolderSnapshot.Of(Folder);
+
+        var settings = Path.Combine(linked, file);
+        var (exitCode, output, errors) =
+            await RunAsync("serve", "--root", "published", "--key", "content.key", "--write-settings", settings);
+
+        Assert.Equal((1, ""), (exitCode, output));
+        Assert.StartsWith($"'{settings}' {(what == "inside the root" ? "lies inside the root" : $"is {what};")}", errors);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    /// <summary>
     /// A limit on a file's size, set in the shell that starts the publish, makes its write of a large bundle fail for real, as a
     /// full disk would.
     /// </summary>
@@ -592,15 +786,22 @@ public sealed class CommandLineTests : IDisposable
     [DllImport("libc", EntryPoint = "mkfifo", CharSet = CharSet.Ansi)]
     private static extern int MakeNamedPipe(string path, uint mode);
 
-    [Fact]
-    public async Task A_flood_of_idle_connections_is_let_go_and_serve_answers_again()
+    /// <summary>
+    /// Under limits of open files from low to common, and one whose soft limit lies far under its hard one, which is raised;
+    /// the runtime's own files take about a hundred.
+    /// </summary>
+    [Theory]
+    [InlineData("256", 356)]
+    [InlineData("64:4096", 600)]
+    [InlineData("128", 600)]
+    [InlineData("512", 600)]
+    public async Task A_flood_of_idle_connections_is_let_go_and_serve_answers_again(string openFileLimit, int connections)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "The open-file limit is lowered with prlimit.");
         _content.Publish();
-        const int OpenFileLimit = 256;
         using var server = Process.Start(new ProcessStartInfo(
             "prlimit",
-            [$"--nofile={OpenFileLimit}", "dotnet", typeof(Publisher).Assembly.Location,
+            [$"--nofile={openFileLimit}", "dotnet", typeof(Publisher).Assembly.Location,
                 "serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile])
         {
             RedirectStandardOutput = true,
@@ -609,9 +810,13 @@ public sealed class CommandLineTests : IDisposable
         var flood = new List<TcpClient>();
         try
         {
-            var address = new Uri((await server.StandardOutput.ReadLineAsync().WaitAsync(Patience))!["Serving at ".Length..]);
+            var greeting = await server.StandardOutput.ReadLineAsync().WaitAsync(Patience);
             var errors = server.StandardError.ReadToEndAsync();
-            for (var connection = 0; connection < OpenFileLimit + 100; connection++)
+            if (greeting is null)
+                Assert.Fail($"serve ended at its start: {await errors}");
+
+            var address = new Uri(greeting["Serving at ".Length..]);
+            for (var connection = 0; connection < connections; connection++)
             {
                 flood.Add(new TcpClient());
                 await flood[^1].ConnectAsync(IPAddress.Loopback, address.Port).WaitAsync(Patience);
@@ -644,6 +849,32 @@ public sealed class CommandLineTests : IDisposable
                 server.Kill();
         }
     }
+
+    [Fact]
+    public async Task Serve_refuses_to_start_where_the_open_file_limit_leaves_too_few_to_serve()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "The open-file limit is lowered with prlimit.");
+        _content.Publish();
+        var before = FolderSnapshot.Of(Folder);
+
+        var (exitCode, output, errors) = await RunAsync(Process.Start(new ProcessStartInfo(
+            "prlimit",
+            ["--nofile=110", "dotnet", typeof(Publisher).Assembly.Location,
+                "serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile, "--write-settings", "my.json"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Folder,
+        })!);
+
+        Assert.Equal((1, ""), (exitCode, output));
+        Assert.Matches("^The process may open only 110 files, and holds [0-9]+ of them already, which leaves too few to serve:"
+            + " raise the limit \\(ulimit -n\\) to [0-9]+ or more\\.$", errors);
+        Assert.Equal(before, FolderSnapshot.Of(Folder));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", CharSet = CharSet.Ansi)]
+    private static extern int MakePipe(string path, int mode);
 
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int processId, int signalNumber);

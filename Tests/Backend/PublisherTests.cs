@@ -256,6 +256,20 @@ public sealed class PublisherTests : IDisposable
 
             PublisherWith(newKey, replacesKey: true).Publish();
         }
+        else if (damage.Contains("signature"))
+        {
+            // A whole manifest whose signature the record's key does not match may be another key's as well as damaged: neither
+            // outvotes the other, and the line names both.
+            foreach (var key in (string[])[newKey, oldKey])
+            {
+                var message = Assert.Throws<InvalidDataException>(PublisherWith(key).Publish).Message;
+                Assert.StartsWith(
+                    $"'{record}' names another key than the one that signed the current manifest '{manifest}'", message);
+                Assert.Equal(before, FolderSnapshot.Of(Folder));
+            }
+
+            PublisherWith(newKey, replacesKey: true).Publish();
+        }
         else if (isNewKey)
         {
             Assert.Equal(current, PublisherWith(newKey).Publish());

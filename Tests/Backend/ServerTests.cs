@@ -25,6 +25,10 @@ public sealed class ServerTests : IAsyncLifetime
 
     public async ValueTask InitializeAsync()
     {
+        // The key is there before anything is published, as a publisher's own key is; only a publish makes one.
+        using (var key = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+            File.WriteAllText(_content.KeyFile, key.ExportPkcs8PrivateKeyPem());
+
         _server = await BackendServer.StartAsync(_content.PublishedRoot, _content.KeyFile);
         _settings = JsonNode.Parse(_server.SettingsJson)!;
     }
@@ -59,6 +63,56 @@ public sealed class ServerTests : IAsyncLifetime
 
         var manifest = await _http.GetByteArrayAsync($"{region["BASE_CDN"]}/version/0.6/Android/Wendrel.{hash}.manifest");
         Qel.Packages.ManifestFile.Read(manifest, $"{_settings["CONTENT_PUBLIC_KEY"]}", "Wendrel", hash);
+    }
+
+    /// <summary>
+    /// Only a publish makes a key pair. A server that starts before the first publish, as the client's own does, has none to
+    /// hand out until then (a client that reads its content from a folder needs none), and then hands out the one that the
+    /// publish made.
+    /// </summary>
+    [Fact]
+    public async Task A_server_makes_no_key_pair_and_hands_out_the_one_that_the_first_publish_makes()
+    {
+        using var content = new TestContent().Put("a", "Assets/a.bin", TestContent.Noise(10, 3));
+        await using var server = await BackendServer.StartAsync(content.PublishedRoot, content.KeyFile);
+
+        Assert.False(JsonNode.Parse(server.SettingsJson)!.AsObject().ContainsKey("CONTENT_PUBLIC_KEY"));
+        Assert.False(File.Exists(content.KeyFile) || File.Exists(content.KeyFile + ".pub"));
+
+        var version = content.Publish();
+        var settings = JsonNode.Parse(server.SettingsJson)!;
+        Assert.Equal(content.PublicKeyPem.Trim(), $"{settings["CONTENT_PUBLIC_KEY"]}");
+        var signature = $"&time=1&md5={HashUtils.GetMd5($"1.{settings["CLIENT_SECRET"]}")}";
+        Assert.Equal(version, $"{(await GetJsonAsync(server.Address + VersionQuery + signature))["data"]!["version_hash"]}");
+    }
+
+    /// <summary>
+    /// A start that was killed while it wrote leaves drafts of the client secret, of the root's record of it, and of the
+    /// settings, which hold the secret too: the next start takes them away, and nothing that merely looks like one.
+    /// </summary>
+    [Fact]
+    public async Task A_start_takes_away_the_drafts_of_secrets_that_a_killed_start_left()
+    {
+        var root = _content.PublishedRoot;
+        var settings = root + ".json";
+        string[] drafts =
+        [
+            root + ".client-secret.k2j4h5g6.x8z.tmp", Path.Combine(root, ".client-secret.sha256.00aa11bb.c2d.tmp"),
+            settings + ".abcdefgh.ijk.tmp",
+        ];
+        string[] kept =
+        [
+            root + ".client-secret.ABCDEFGH.ijk.tmp", root + ".client-secret.old.tmp", settings + ".abcdefgh.ijkl.tmp",
+            Path.Combine(root, ".signer.abcdefgh.ijk.tmp"), settings + ".qwertyui.opa.tmp",
+        ];
+        foreach (var file in (string[])[.. drafts, .. kept[..^1]])
+            File.WriteAllText(file, "0123456789abcdef0123456789abcdef\n");
+        File.CreateSymbolicLink(kept[^1], kept[0]);
+
+        await using var server = await BackendServer.StartAsync(root, _content.KeyFile, settingsFile: settings);
+
+        Assert.Equal([], drafts.Where(File.Exists));
+        Assert.Equal(kept, kept.Where(File.Exists));
     }
 
     [Theory]

@@ -84,7 +84,8 @@ public class VersionRoadTests
 
     /// <summary>
     /// The settings hold another deployment's key, or the publisher has replaced the key since the device took its version:
-    /// then the device starts on that version, and the new one is refused.
+    /// then the device starts on that version, and the new one is refused; the backend, which serves with the key that the
+    /// settings hold, tells of no version that its key did not sign.
     /// </summary>
     [Theory]
     [InlineData(false, 1014)]
@@ -108,6 +109,13 @@ public class VersionRoadTests
 
         var run = await deployment.RunAsync(3, "confirm confirm cancel");
         run.ExpectDialogs(dialog, dialog, dialog);
+        if (hasKeyBeenReplaced)
+        {
+            Assert.Equal(3, run.Lines.Count(line => line == "error: Version query failed: HTTP 404 - (404)"));
+            Assert.DoesNotContain(run.Lines, line => line.Contains("CONTENT_PUBLIC_KEY"));
+            return;
+        }
+
         Assert.Equal(3, run.Lines.Count(line => line == "error: The manifest's signature does not match the content public key."));
         Assert.Equal(
             [
