@@ -39,10 +39,6 @@ internal static class DeploymentSettings
         {
             throw new UsageException($"The settings file {path} cannot be used: there is no such file.");
         }
-        catch (NotRegularFileException exception)
-        {
-            throw new UsageException($"The settings file {path} cannot be used: it is {exception.Kind}, not a regular file.");
-        }
         catch (JsonException exception)
         {
             // The parser's own message quotes the text, which may be a secret.
@@ -108,20 +104,22 @@ internal static class DeploymentSettings
             ? pem
             : throw new InvalidDataException("CONTENT_PUBLIC_KEY is not a public key in PEM form.");
 
-    /// <summary>As a text file is read, with the encoding that its byte order mark names; never more than the bound.</summary>
+    /// <summary>
+    /// As a text file is read, with the encoding that its byte order mark names, and never past the bound: a device that never
+    /// ends is too large. A named pipe is read as a file, as the shell's process substitution hands one over.
+    /// </summary>
     private static string ReadText(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = RegularFile.ReadSmall(path, MaxFileBytes);
-        }
-        catch (InvalidDataException)
-        {
-            throw new InvalidDataException("it is too large.");
-        }
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        var bytes = new byte[MaxFileBytes + 1];
+        var count = 0;
+        for (int read; count < bytes.Length && (read = file.Read(bytes, count, bytes.Length - count)) > 0;)
+            count += read;
 
-        using var reader = new StreamReader(new MemoryStream(bytes), detectEncodingFromByteOrderMarks: true);
+        if (count > MaxFileBytes)
+            throw new InvalidDataException("it is too large.");
+
+        using var reader = new StreamReader(new MemoryStream(bytes, 0, count), detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
 }

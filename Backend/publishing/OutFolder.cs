@@ -18,7 +18,6 @@ internal sealed class OutFolder : IDisposable
     private const int ReadWrite = 2;
     private const int Create = 0x40;
     private const int Exclusive = 0x80;
-    private const int NonBlocking = 0x800;
     private const int FolderOnly = 0x10000;
     private const int NoFollow = 0x20000;
     private const int CloseOnExec = 0x80000;
@@ -137,36 +136,20 @@ internal sealed class OutFolder : IDisposable
 
     /// <summary>Opens a regular file to read, not following a link; null where there is nothing.</summary>
     /// <exception cref="IOException">It is not a regular file, or it cannot be read.</exception>
-    public FileStream? OpenRead(string relative)
+    public RegularFile? OpenRead(string relative)
     {
         if (_handle is null)
-        {
-            var full = FullPathOf(relative);
-            if (KindOf(relative) is not { } kind)
-                return null;
-
-            return kind == FileKind.Regular ? File.OpenRead(full) : throw new IOException($"'{full}' is not a regular file.");
-        }
+            return KindOf(relative) is null ? null : RegularFile.Open(FullPathOf(relative), followsLinks: false);
 
         using var parent = TryOpenParent(relative, out var name);
-        if (parent is null)
+        try
+        {
+            return parent is null ? null : RegularFile.OpenIn(parent, name, FullPathOf(relative));
+        }
+        catch (FileNotFoundException)
+        {
             return null;
-
-        var descriptor = OpenAt(Descriptor(parent), name, ReadOnly | NonBlocking | NoFollow | CloseOnExec, 0);
-        if (descriptor < 0)
-        {
-            var error = Marshal.GetLastPInvokeError();
-            return error == NoSuchFile ? null : throw FailureOf(error, FullPathOf(relative));
         }
-
-        var handle = new SafeFileHandle(descriptor, ownsHandle: true);
-        if (FilePaths.StatusOf(handle) is { IsRegularFile: false })
-        {
-            handle.Dispose();
-            throw new IOException($"'{FullPathOf(relative)}' is not a regular file.");
-        }
-
-        return new(handle, FileAccess.Read, bufferSize: 0);
     }
 
     /// <summary>A small regular file read whole, and never past the bound; null where there is nothing.</summary>
@@ -174,23 +157,7 @@ internal sealed class OutFolder : IDisposable
     public byte[]? ReadSmall(string relative, int limitBytes)
     {
         using var file = OpenRead(relative);
-        if (file is null)
-            return null;
-
-        var bytes = new MemoryStream();
-        var buffer = new byte[64 << 10];
-        for (int read; (read = file.Read(buffer)) > 0;)
-        {
-            if (bytes.Length + read > limitBytes)
-            {
-                throw new InvalidDataException(
-                    $"'{FullPathOf(relative)}' holds more than {limitBytes} bytes, far more than it should.");
-            }
-
-            bytes.Write(buffer, 0, read);
-        }
-
-        return bytes.ToArray();
+        return file?.ReadAll(limitBytes);
     }
 
     /// <summary>The SHA-256 of a regular file, in lower-case hex; null where there is none, or something else.</summary>
@@ -199,7 +166,8 @@ internal sealed class OutFolder : IDisposable
         try
         {
             using var file = OpenRead(relative);
-            return file is null ? null : Convert.ToHexStringLower(SHA256.HashData(file));
+            using var stream = file?.OpenStream();
+            return stream is null ? null : Convert.ToHexStringLower(SHA256.HashData(stream));
         }
         catch (Exception exception) when (exception.IsFileError())
         {

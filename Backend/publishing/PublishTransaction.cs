@@ -118,7 +118,7 @@ internal sealed partial class PublishTransaction
             {
                 _beforeStep($"stage {Path.GetFileName(target)}");
                 MakeStaging();
-                sha256 = WriteStaged(staged, write);
+                sha256 = WriteStaged(staged, write, tellsSourceFailures: true);
             });
         }
         catch (SourceFailure failure)
@@ -382,7 +382,10 @@ internal sealed partial class PublishTransaction
     }
 
     /// <summary>Writes a new file in the staging folder, flushed to disk, and hashes what is written as it passes.</summary>
-    private string WriteStaged(string staged, Action<Stream> write)
+    /// <param name="tellsSourceFailures">
+    /// A failure of <paramref name="write"/> that is no failure of the staged file is thrown as a <see cref="SourceFailure"/>.
+    /// </param>
+    private string WriteStaged(string staged, Action<Stream> write, bool tellsSourceFailures = false)
     {
         try
         {
@@ -397,7 +400,8 @@ internal sealed partial class PublishTransaction
                 {
                     write(watched);
                 }
-                catch (Exception exception) when (!watched.HasFailed && exception is not OperationCanceledException)
+                catch (Exception exception)
+                    when (tellsSourceFailures && !watched.HasFailed && exception is not OperationCanceledException)
                 {
                     throw new SourceFailure(exception);
                 }
@@ -434,7 +438,8 @@ internal sealed partial class PublishTransaction
                 when (exception is UnauthorizedAccessException || exception.HResult is Unsupported or CrossDevice)
             {
                 using var old = Folder.OpenRead(move.Target) ?? throw new FileNotFoundException(null, move.Target);
-                WriteStaged(backup, old.CopyTo);
+                using var stream = old.OpenStream();
+                WriteStaged(backup, stream.CopyTo);
             }
         });
         move.Backup = backup;

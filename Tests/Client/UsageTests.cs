@@ -30,7 +30,7 @@ public class UsageTests
     [InlineData("--headless --settings DIR", "The settings file DIR cannot be used: it is a folder.")]
     [InlineData(
         "--headless --settings /dev/zero",
-        "The settings file /dev/zero cannot be used: it is a device, not a regular file.")]
+        "The settings file /dev/zero cannot be used: it is too large.")]
     [InlineData(
         "--headless --settings BUILD/Resources/Settings/GlobalSettings.json",
         "The settings file BUILD/Resources/Settings/GlobalSettings.json cannot be used: there is no setting framework. A settings"

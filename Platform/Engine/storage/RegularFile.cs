@@ -17,6 +17,9 @@ public sealed partial class RegularFile : IDisposable
     private const int NoSuchFile = 2;
     private const int TooManyLinks = 40;
 
+    /// <summary>What openat takes for the process's current folder.</summary>
+    private const int CurrentFolder = -100;
+
     private RegularFile(string path, SafeFileHandle handle, FileIdentity? identity)
     {
         (Path, Handle, Identity) = (path, handle, identity);
@@ -40,19 +43,29 @@ public sealed partial class RegularFile : IDisposable
     /// be opened.
     /// </exception>
     /// <exception cref="UnauthorizedAccessException">Permission is denied.</exception>
-    public static RegularFile Open(string path, bool followsLinks = true)
-    {
-        if (!OperatingSystem.IsLinux())
-            return OpenElsewhere(path, followsLinks);
+    public static RegularFile Open(string path, bool followsLinks = true) =>
+        OperatingSystem.IsLinux() ? OpenAt(CurrentFolder, path, path, followsLinks) : OpenElsewhere(path, followsLinks);
 
+    /// <summary>
+    /// Opens a regular file by its name in an open folder, never following a link: what a tool that holds a folder by its
+    /// handle reads there. Linux only, where folders are held so.
+    /// </summary>
+    /// <param name="shownPath">The file's path, for the lines.</param>
+    /// <exception cref="FileNotFoundException">There is nothing of that name.</exception>
+    /// <exception cref="IOException">It is a link or not a regular file, or it cannot be opened.</exception>
+    public static RegularFile OpenIn(SafeFileHandle folder, string name, string shownPath) =>
+        OpenAt((int)folder.DangerousGetHandle(), name, shownPath, followsLinks: false);
+
+    private static RegularFile OpenAt(int folder, string name, string path, bool followsLinks)
+    {
         var flags = ReadOnly | NonBlocking | CloseOnExec | (followsLinks ? 0 : NoFollow);
-        var descriptor = OpenFile(path, flags);
+        var descriptor = OpenFileAt(folder, name, flags);
         if (descriptor < 0)
         {
             var error = Marshal.GetLastPInvokeError();
             throw error switch
             {
-                NoSuchFile => new FileNotFoundException(new FileInfo(path).LinkTarget is { } target
+                NoSuchFile => new FileNotFoundException(followsLinks && new FileInfo(path).LinkTarget is { } target
                     ? $"'{path}' is a link to '{target}', which is not there."
                     : $"There is no file '{path}'.", path),
                 TooManyLinks when !followsLinks => new IOException($"'{path}' is a link, where a file of its own is wanted."),
@@ -133,8 +146,8 @@ public sealed partial class RegularFile : IDisposable
         return new(path, File.OpenHandle(path, share: FileShare.Read | FileShare.Delete), null);
     }
 
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-    private static partial int OpenFile(string path, int flags);
+    [LibraryImport("libc", EntryPoint = "openat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int OpenFileAt(int folder, string path, int flags);
 }
 
 /// <summary>A file that is there but is no regular file: a named pipe, a device, a folder or a socket.</summary>
