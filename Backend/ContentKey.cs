@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Qel.Engine;
+using Qel.Packages;
 
 namespace Backend;
 
@@ -60,8 +61,16 @@ internal sealed class ContentKey(string keyFile)
     {
         if (Directory.Exists(keyFile))
         {
-            throw new IOException(
-                $"'{keyFile}' is a folder, and a key file is wanted, such as '{Path.Combine(keyFile, "content.key")}'.");
+            // A key inside the content or a published folder would be refused, or served: the example lies beside such a one.
+            var folder = Path.TrimEndingDirectorySeparator(keyFile);
+            var isRefused = ((string[])[ContentFolder.AssetsFolderName, PublishedLayout.TopFolderName])
+                    .Any(name => Directory.Exists(Path.Combine(folder, name)))
+                || File.Exists(Path.Combine(folder, ContentFolder.RulesFileName)) || File.Exists(SignerRecord.FileOf(folder));
+            var example = Path.Combine(isRefused ? Path.GetDirectoryName(folder) ?? folder : folder, "content.key");
+            throw new IOException(isRefused
+                ? $"'{keyFile}' is a folder, and a key file is wanted, such as '{example}', outside the content and the folder"
+                    + " to publish to."
+                : $"'{keyFile}' is a folder, and a key file is wanted, such as '{example}'.");
         }
 
         if (new FileInfo(keyFile) is { LinkTarget: { } target } link

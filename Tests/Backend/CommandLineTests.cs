@@ -153,7 +153,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "Unexpected argument 'again'. See --help.",
         "publish", "--content", "content", "--out", "published", "--key", "content.key", "again")]
     [InlineData(2, "Option '--content' needs a DIR. See --help.", "publish", "--content", "--out", "published", "--key", "k")]
-    [InlineData(1, "'{0}/content' is a folder, and a key file is wanted, such as '{0}/content/content.key'.",
+    [InlineData(1, "'{0}/content' is a folder, and a key file is wanted, such as '{0}/content.key', outside the content and the"
+        + " folder to publish to.",
         "publish", "--content", "content", "--out", "published", "--key", "content")]
     [InlineData(2, "Unknown option '--foo'. See --help.", "serve", "--root", "published", "--key", "content.key", "--foo")]
     [InlineData(2, "Option '--port' needs a port from 0 to 65535. See --help.",
@@ -162,7 +163,8 @@ public sealed class CommandLineTests : IDisposable
         "serve", "--root", "r", "--key", "k", "--port", "-1")]
     [InlineData(2, "Option '--port' needs a port from 0 to 65535. See --help.",
         "serve", "--root", "r", "--key", "k", "--port", "abc")]
-    [InlineData(1, "'{0}/content' is a folder, and a key file is wanted, such as '{0}/content/content.key'.",
+    [InlineData(1, "'{0}/content' is a folder, and a key file is wanted, such as '{0}/content.key', outside the content and the"
+        + " folder to publish to.",
         "serve", "--root", "published", "--key", "content")]
     [InlineData(1, "'{0}/content' is a folder; --write-settings names the file to write, such as '{0}/content/my.json'.",
         "serve", "--root", "published", "--key", "content.key", "--write-settings", "content")]
