@@ -20,6 +20,13 @@ internal static class Program
 
     private static async Task<int> Main(string[] args)
     {
+        // Before the runtime opens the files that the rest needs, where a limit too low would end it with its own words.
+        if (OpenFiles.TooFewToStart(args is ["serve", ..]) is { } tooFew)
+        {
+            OpenFiles.WriteToStandardError(tooFew);
+            return 1;
+        }
+
         var commands = new RootCommand("Publishes the client's content and serves it.") { PublishCommand(), ServeCommand() };
         var parsed = commands.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -27,6 +27,39 @@ internal static class OpenFiles
         return (long)Math.Min(limit.Soft, int.MaxValue);
     }
 
+    /// <summary>
+    /// The fewest with which a command starts: the runtime and its libraries hold about a hundred once a server listens, and a
+    /// publish needs fewer.
+    /// </summary>
+    public const int FewestToServe = 128;
+
+    public const int FewestToPublish = 96;
+
+    /// <summary>One line where the limit, even once raised, is under what the command needs to start; else null.</summary>
+    public static string? TooFewToStart(bool isServe)
+    {
+        var (limit, fewest) = (Limit(), isServe ? FewestToServe : FewestToPublish);
+        return limit >= fewest ? null
+            : $"The process may open only {limit} files, too few to {(isServe ? "serve" : "publish")}: raise the limit (ulimit -n)"
+                + $" to {fewest} or more.";
+    }
+
+    /// <summary>
+    /// Writes a line straight to the standard error's descriptor: where the limit is this low, the console's own stream may not
+    /// be opened.
+    /// </summary>
+    public static void WriteToStandardError(string line)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            _ = Write(2, bytes, bytes.Length);
+            return;
+        }
+
+        Console.Error.WriteLine(line);
+    }
+
     /// <summary>How many the process holds now; null where the system does not tell.</summary>
     public static int? Held()
     {
@@ -41,6 +74,9 @@ internal static class OpenFiles
     public static IOException TooFew(long limit, int held, int needed) => new(
         $"The process may open only {limit} files, and holds {held} of them already, which leaves too few to serve: raise the"
         + $" limit (ulimit -n) to {held + needed} or more.");
+
+    [DllImport("libc", EntryPoint = "write")]
+    private static extern nint Write(int descriptor, byte[] bytes, nint count);
 
     [DllImport("libc", EntryPoint = "getrlimit")]
     private static extern int GetLimit(int resource, out ResourceLimit limit);

@@ -852,17 +852,22 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task Serve_refuses_to_start_where_the_open_file_limit_leaves_too_few_to_serve()
+    /// <summary>Under a limit this low the runtime's own start would fail, in its own words, at its next file.</summary>
+    [Theory]
+    [InlineData("serve", 40)]
+    [InlineData("serve", 110)]
+    [InlineData("publish", 64)]
+    public async Task A_tool_refuses_to_start_where_the_open_file_limit_leaves_too_few(string command, int openFileLimit)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "The open-file limit is lowered with prlimit.");
         _content.Publish();
         var before = FolderSnapshot.Of(Folder);
+        string[] arguments = command == "serve"
+            ? ["serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile, "--write-settings", "my.json"]
+            : ["publish", "--content", _content.ContentFolder, "--out", _content.PublishedRoot, "--key", _content.KeyFile];
 
         var (exitCode, output, errors) = await RunAsync(Process.Start(new ProcessStartInfo(
-            "prlimit",
-            ["--nofile=110", "dotnet", typeof(Publisher).Assembly.Location,
-                "serve", "--root", _content.PublishedRoot, "--key", _content.KeyFile, "--write-settings", "my.json"])
+            "prlimit", [$"--nofile={openFileLimit}", "dotnet", typeof(Publisher).Assembly.Location, .. arguments])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -870,8 +875,8 @@ public sealed class CommandLineTests : IDisposable
         })!);
 
         Assert.Equal((1, ""), (exitCode, output));
-        Assert.Matches("^The process may open only 110 files, and holds [0-9]+ of them already, which leaves too few to serve:"
-            + " raise the limit \\(ulimit -n\\) to [0-9]+ or more\\.$", errors);
+        Assert.Matches($"^The process may open only {openFileLimit} files, too few to {command}: raise the limit \\(ulimit -n\\)"
+            + " to [0-9]+ or more\\.$", errors.TrimEnd());
         Assert.Equal(before, FolderSnapshot.Of(Folder));
     }
 
