@@ -193,6 +193,10 @@ internal sealed class ClientSecret : IDisposable
                 $"'{file}.lock' has long been held by another serve of the folder beside it: try again when that one has"
                 + " started.", exception);
         }
+        catch (IOException exception) when (new FileInfo(file + ".lock").LinkTarget is not null)
+        {
+            throw new IOException(exception.Message, exception);
+        }
         catch (Exception exception) when (exception.IsFileError())
         {
             throw ServingPaths.CannotWrite("lock of the client secret", file + ".lock", exception);

@@ -369,6 +369,9 @@ public sealed class CommandLineTests : IDisposable
         "publish", "--content", "content", "--out", "published", "--key", "zero.key")]
     [InlineData("zero.key", "zero", "'{0}/zero.key' is a device, not a regular file.",
         "serve", "--root", "published", "--key", "zero.key")]
+    [InlineData("published.client-secret.lock", "dangling",
+        "'{0}/published.client-secret.lock' is a link, where a lock of its own is kept: take it away.",
+        "serve", "--root", "published", "--key", "content.key")]
     public async Task A_small_file_that_is_no_regular_file_is_named_in_one_line(
         string file, string kind, string line, params string[] arguments)
     {
@@ -379,7 +382,7 @@ public sealed class CommandLineTests : IDisposable
         if (kind == "pipe")
             Assert.Equal(0, MakePipe(path, 0x180));
         else
-            File.CreateSymbolicLink(path, "/dev/zero");
+            File.CreateSymbolicLink(path, kind == "zero" ? "/dev/zero" : "nowhere");
         var before = FolderSnapshot.Of(Folder);
 
         // A process that waits on the pipe fails the test once the patience is out, and is killed.
