@@ -380,7 +380,7 @@ public sealed class CommandLineTests : IDisposable
         var path = Path.Combine(Folder, file);
         File.Delete(path);
         if (kind == "pipe")
-            Assert.Equal(0, MakePipe(path, 0x180));
+            Assert.Equal(0, MakeNamedPipe(path, 0b110_000_000));
         else
             File.CreateSymbolicLink(path, kind == "zero" ? "/dev/zero" : "nowhere");
         var before = FolderSnapshot.Of(Folder);
@@ -882,9 +882,6 @@ public sealed class CommandLineTests : IDisposable
             + " to [0-9]+ or more\\.$", errors.TrimEnd());
         Assert.Equal(before, FolderSnapshot.Of(Folder));
     }
-
-    [DllImport("libc", EntryPoint = "mkfifo", CharSet = CharSet.Ansi)]
-    private static extern int MakePipe(string path, int mode);
 
     [DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int processId, int signalNumber);
