@@ -236,6 +236,28 @@ internal sealed class OutFolder : IDisposable
     }
 
     /// <summary>
+    /// Flushes a written file to the disk, and says so where the disk fails: the runtime's own flush lets some failures of the
+    /// disk pass in silence.
+    /// </summary>
+    /// <exception cref="IOException">The disk failed, with the file's path.</exception>
+    public static void FlushFile(FileStream file, string shownPath)
+    {
+        file.Flush();
+        if (OperatingSystem.IsWindows())
+        {
+            file.Flush(flushToDisk: true);
+            return;
+        }
+
+        while (SyncFile(Descriptor(file.SafeFileHandle)) != 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            if (error != Interrupted)
+                throw FailureOf(error, shownPath);
+        }
+    }
+
+    /// <summary>
     /// The lock of the folder, taken at once or not at all: a file of its own, never where a link leads, and the one that the
     /// name still names once it is locked, since the last holder takes it away on its release.
     /// </summary>
@@ -377,7 +399,7 @@ internal sealed class OutFolder : IDisposable
 
     private static int Descriptor(SafeFileHandle handle) => (int)handle.DangerousGetHandle();
 
-    /// <summary>A link or a file where one of publish's folders is to be: a link is never followed below the out folder.</summary>
+    /// <summary>A link or a file where one of publish's folders is to be: no link is followed below the out folder.</summary>
     private IOException NoFolderAt(string relative) => new(KindOf(relative) is FileKind.Link
         ? $"'{FullPathOf(relative)}' is a link, where publish keeps a folder of its own: publish follows no link below the"
             + " folder that it publishes to, so put the folder itself there."

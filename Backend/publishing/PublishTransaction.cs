@@ -213,10 +213,27 @@ internal sealed partial class PublishTransaction
             {
                 _beforeStep($"move {Path.GetFileName(move.Target)}");
                 Folder.Rename(move.Staged, move.Target);
-                Folder.Flush(ParentOf(move.Target));
             });
+
+            // Clients see the version once the commit's rename is made, whether the disk then keeps it or not.
             if (index == commitIndex)
                 _isCommitted = true;
+
+            try
+            {
+                Folder.Flush(ParentOf(move.Target));
+            }
+            catch (Exception exception) when (_isCommitted && FileFailure.IsWriteError(exception))
+            {
+                throw new PublishFailure(
+                    FailureOf(exception, Folder.FullPathOf(ParentOf(move.Target)), isFolder: false),
+                    exception,
+                    "the version is published, but the disk may not keep it: publish again once the disk is sound.");
+            }
+            catch (Exception exception) when (FileFailure.IsWriteError(exception))
+            {
+                throw new PublishFailure(FailureOf(exception, Folder.FullPathOf(move.Target), isFolder: false), exception);
+            }
         }
 
         _isCommitted = true;
@@ -377,8 +394,8 @@ internal sealed partial class PublishTransaction
             return;
 
         Folder.MakeFolder(Staging);
-        Folder.Flush("");
         _madeStaging = true;
+        Folder.Flush("");
     }
 
     /// <summary>Writes a new file in the staging folder, flushed to disk, and hashes what is written as it passes.</summary>
@@ -407,7 +424,7 @@ internal sealed partial class PublishTransaction
                 }
             }
 
-            file.Flush(flushToDisk: true);
+            OutFolder.FlushFile(file, Folder.FullPathOf(staged));
             return Convert.ToHexStringLower(hash.Hash!);
         }
         catch
@@ -463,7 +480,7 @@ internal sealed partial class PublishTransaction
                 using (var stream = new FileStream(partial, options))
                 {
                     stream.Write(key.Bytes);
-                    stream.Flush(flushToDisk: true);
+                    OutFolder.FlushFile(stream, partial);
                 }
 
                 MoveAsNew(partial, key.Path);
@@ -719,10 +736,14 @@ internal sealed partial class PublishTransaction
                 || (identity.Device, identity.Inode) == (journal.Device, journal.Inode);
             Run(key.Path, isFolder: false, () =>
             {
-                if (IsKeyOf(key) && isSameFolder)
-                    File.Delete(key.Path);
-                else if (IsKeyOf(key))
-                    keptKey = key.Path;
+                // A public key beside it, which only a publish that went through writes, tells that the key signs since.
+                if (MadeKeyAt(key.Path, key.Sha256) is { } made && !IsPublishedWith(key.Path, made.PublicKeyPem))
+                {
+                    if (isSameFolder)
+                        DeleteIfStill(key.Path, made.Identity);
+                    else
+                        keptKey = key.Path;
+                }
 
                 DeletePartial(key);
             });
@@ -764,15 +785,35 @@ internal sealed partial class PublishTransaction
         return null;
     }
 
-    /// <summary>The key's partial file, where there is one: its folder may be gone as well.</summary>
+    /// <summary>
+    /// The key's partial file, where it is whole, and so recognised: a journal names no other file outside the out folder that
+    /// is taken away. One that a kill cut short while it was written stays, readable by its owner only.
+    /// </summary>
     private static void DeletePartial(PublishJournal.NewKey key)
+    {
+        var partial = Path.Combine(Path.GetDirectoryName(key.Path)!, key.Partial);
+        if (MadeKeyAt(partial, key.Sha256) is { } made)
+            DeleteIfStill(partial, made.Identity);
+    }
+
+    /// <summary>Deletes the file at the path where it is still the one that was judged, and none put in its place since.</summary>
+    private static void DeleteIfStill(string path, FileIdentity? identity)
+    {
+        if (identity is null || FilePaths.IdentityOf(path) == identity)
+            File.Delete(path);
+    }
+
+    /// <summary>Whether the public key's file beside the private one holds its public key.</summary>
+    private static bool IsPublishedWith(string privateKeyFile, string publicKeyPem)
     {
         try
         {
-            File.Delete(Path.Combine(Path.GetDirectoryName(key.Path)!, key.Partial));
+            return RegularFile.ReadSmallText(privateKeyFile + ".pub", JournalLimitBytes, followsLinks: false).Trim()
+                == publicKeyPem.Trim();
         }
-        catch (DirectoryNotFoundException)
+        catch (Exception exception) when (exception is InvalidDataException || exception.IsFileError())
         {
+            return false;
         }
     }
 
@@ -798,31 +839,27 @@ internal sealed partial class PublishTransaction
         }
     }
 
-    /// <summary>Whether the key at the journal's path is the one that the publish made: its hash, and a private key.</summary>
-    private static bool IsKeyOf(PublishJournal.NewKey key)
+    /// <summary>
+    /// The key at the path where it is the one that the publish made (its hash, and a private key): its public key, and what the
+    /// file is; else null.
+    /// </summary>
+    private static (string PublicKeyPem, FileIdentity? Identity)? MadeKeyAt(string path, string sha256)
     {
-        byte[] bytes;
         try
         {
-            bytes = RegularFile.ReadSmall(key.Path, JournalLimitBytes, followsLinks: false);
-        }
-        catch (Exception exception) when (exception is InvalidDataException || exception.IsFileError())
-        {
-            return false;
-        }
+            using var file = RegularFile.Open(path, followsLinks: false);
+            var bytes = file.ReadAll(JournalLimitBytes);
+            if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != sha256)
+                return null;
 
-        if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != key.Sha256)
-            return false;
-
-        try
-        {
-            using var made = ContentKey.Import(System.Text.Encoding.UTF8.GetString(bytes), key.Path);
+            using var made = ContentKey.Import(System.Text.Encoding.UTF8.GetString(bytes), path);
             _ = made.ExportParameters(includePrivateParameters: true);
-            return true;
+            return (made.ExportSubjectPublicKeyInfoPem(), file.Identity);
         }
-        catch (Exception exception) when (exception is InvalidDataException or CryptographicException)
+        catch (Exception exception)
+            when (exception is InvalidDataException or CryptographicException || exception.IsFileError())
         {
-            return false;
+            return null;
         }
     }
 

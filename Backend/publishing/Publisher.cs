@@ -21,6 +21,9 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
     private const int VersionLimitBytes = 4 << 10;
     private const int StampLimitBytes = 64 << 20;
 
+    /// <summary>As much as a client takes of a manifest.</summary>
+    private const int ManifestLimitBytes = 64 << 20;
+
     /// <summary>Far more than the 32 digits of a client secret.</summary>
     private const int SecretLimitBytes = 4 << 10;
 
@@ -202,7 +205,7 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         var publicKeyFile = _secrets.PublicKeyFile;
         try
         {
-            if (!File.Exists(publicKeyFile) || ContentKey.Read(publicKeyFile) != _publicKeyPem)
+            if (PublicKeyIn(publicKeyFile) != _publicKeyPem)
                 ContentKey.Write(publicKeyFile, _publicKeyPem!);
 
             return version;
@@ -214,6 +217,19 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
                 + " published, but its public key is not written: publish again to write it",
                 exception,
                 ending: "");
+        }
+    }
+
+    /// <summary>What the public key's file holds; null where it holds no text of a key that can be read.</summary>
+    private static string? PublicKeyIn(string publicKeyFile)
+    {
+        try
+        {
+            return File.Exists(publicKeyFile) ? ContentKey.Read(publicKeyFile) : null;
+        }
+        catch (Exception exception) when (exception is InvalidDataException || exception.IsFileError())
+        {
+            return null;
         }
     }
 
@@ -352,12 +368,13 @@ public sealed class Publisher(string contentFolder, string outputFolder, string 
         try
         {
             var publicKeyPem = key.ExportSubjectPublicKeyInfoPem();
-            ManifestFile.Read(File.ReadAllBytes(path), publicKeyPem, manifest.PackageName, manifest.Version);
+            var file = RegularFile.ReadSmall(path, ManifestLimitBytes, followsLinks: false);
+            ManifestFile.Read(file, publicKeyPem, manifest.PackageName, manifest.Version);
             return null;
         }
-        catch (Exception exception)
-            when (exception is FileNotFoundException or DirectoryNotFoundException or InvalidDataException)
+        catch (Exception exception) when (exception is InvalidDataException || exception.IsFileError())
         {
+            // Missing, damaged, or no regular file at all, such as a pipe: written anew, in its place.
             transaction.Put(path, ManifestFile.Write(manifest, key));
             return path;
         }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Qel.Engine;
 using Qel.Packages;
 using Qel.Testing;
 
@@ -276,6 +277,152 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"Failed take-backs of its own: {string.Join(", ", calls.Zip(faults, (call, n) => $"{n} at {call}"))}.");
         Assert.True(faults.Sum() > 5, $"{faults.Sum()}");
     }
+
+    /// <summary>
+    /// Outside the out folder a recovery takes away only a key that the cut publish made and that nothing else has used: not a
+    /// file that a journal names as the key's partial, not the key that signs the folder, whose hash a journal may hold, and
+    /// not a key that a publish into another folder has signed with since, as the public key beside it tells.
+    /// </summary>
+    [Theory]
+    [InlineData("a partial elsewhere")]
+    [InlineData("the signing key")]
+    [InlineData("a key published with since")]
+    public async Task A_recovery_takes_away_no_file_outside_the_out_folder_but_a_key_that_only_the_cut_publish_made(string what)
+    {
+        await PrepareAsync();
+        var published = _content.PublishedRoot;
+        string kept;
+        if (what == "a key published with since")
+        {
+            await KilledJustBeforeTheCommitAsync(Folder);
+            kept = Path.Combine(Folder, "new.key");
+            var other = await RunAsync(Folder, [], "publish", "--content", "content", "--out", "other", "--key", "new.key");
+            Assert.Equal(0, other.ExitCode);
+        }
+        else
+        {
+            var isKey = what == "the signing key";
+            kept = isKey ? _content.KeyFile : Path.Combine(Folder, "elsewhere/.victim.abcdefgh.abc.partial");
+            Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+            if (!isKey)
+                File.WriteAllText(kept, "somebody's file");
+
+            var identity = FilePaths.IdentityOf(published)!.Value;
+            var target = Path.GetRelativePath(published, PublishedLayout.VersionFile(published));
+            var key = isKey ? kept : Path.Combine(Folder, "elsewhere/victim");
+            var partial = $".{Path.GetFileName(key)}.abcdefgh.abc.partial";
+            Directory.CreateDirectory(Path.Combine(published, ".publishing"));
+            File.WriteAllText(Path.Combine(published, ".publishing/journal"), $$"""
+                { "Device": {{identity.Device}}, "Inode": {{identity.Inode}}, "Folders": [], "Commit": 0,
+                  "Moves": [{ "Target": "{{target}}", "Staged": "0", "Backup": null, "Sha256": "{{new string('0', 64)}}",
+                    "OldSha256": null }],
+                  "Key": { "Path": "{{key}}", "Partial": "{{partial}}", "Sha256": "{{HashOf(kept)}}" } }
+                """);
+        }
+
+        var before = File.ReadAllBytes(kept);
+
+        await RunAsync(Folder, [], "publish", "--content", "content", "--out", "published", "--key", "content.key");
+
+        Assert.True(File.Exists(kept), $"'{kept}' is gone.");
+        Assert.Equal(before, File.ReadAllBytes(kept));
+        Assert.False(Directory.Exists(Path.Combine(published, ".publishing")));
+    }
+
+    /// <summary>
+    /// A named pipe, a device or a file far too large where publish writes a file, a bundle or a manifest of the next version or
+    /// the public key beside the key, is never read: it is no file of publish's, and is written over.
+    /// </summary>
+    [Theory]
+    [InlineData("bundle", "pipe")]
+    [InlineData("manifest", "pipe")]
+    [InlineData("manifest", "zero")]
+    [InlineData("public key", "pipe")]
+    [InlineData("public key", "huge")]
+    public async Task A_special_file_where_publish_writes_is_written_over_and_never_read(string where, string kind)
+    {
+        await PrepareAsync();
+        string[] publish = ["publish", "--content", "content", "--out", "published", "--key", "content.key"];
+        var package = Path.GetRelativePath(Folder, PublishedLayout.PackageFolder(_content.PublishedRoot));
+        var scratch = CopyOf(Folder, "scratch");
+        var first = Directory.GetFiles(Path.Combine(Folder, package)).Select(Path.GetFileName).ToHashSet();
+        Assert.Equal(0, (await RunAsync(scratch, [], publish)).ExitCode);
+        var extension = where == "bundle" ? PackageFiles.BundleExtension : PackageFiles.ManifestExtension;
+        var made = Directory.GetFiles(Path.Combine(scratch, package), "*" + extension).Select(Path.GetFileName);
+        var path = where == "public key"
+            ? _content.KeyFile + ".pub"
+            : Path.Combine(Folder, package, made.First(name => !first.Contains(name))!);
+        File.Delete(path);
+        if (kind == "pipe")
+        {
+            Assert.Equal(0, MakeNamedPipe(path, 0b110_000_000));
+        }
+        else if (kind == "zero")
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+        else
+        {
+            using var huge = File.Create(path);
+            huge.SetLength(5L << 30);
+        }
+
+        // A publish that waits on the pipe fails the test once the patience is out.
+        var (exitCode, version, errors, _) = await RunAsync(Folder, [], publish);
+
+        Assert.Equal((0, ""), (exitCode, errors));
+        Assert.Equal(version, File.ReadAllText(PublishedLayout.VersionFile(_content.PublishedRoot)));
+        using var written = RegularFile.Open(path, followsLinks: false);
+        Assert.InRange(written.Length, 1, 1 << 20);
+    }
+
+    /// <summary>
+    /// A disk that fails a flush of a publish, at each of its flushes in turn: the publish says so, and its line says what became
+    /// of the folder, which is the first version whole where the line says that it is as it was, and the next where it says that
+    /// the version is published.
+    /// </summary>
+    [Fact]
+    public async Task A_flush_that_the_disk_fails_at_any_step_is_told_with_what_became_of_the_folder()
+    {
+        await PrepareAsync();
+        string[] publish = ["publish", "--content", "content", "--out", "published", "--key", "content.key"];
+        var counting = CopyOf(Folder, "counting");
+        var calls = Path.Combine(counting, "calls");
+        Assert.Equal(0, (await RunAsync(counting, ["strace", "-f", "-qq", "-o", calls, "-e", "trace=fsync"], publish)).ExitCode);
+        var next = File.ReadAllText(PublishedLayout.VersionFile(Path.Combine(counting, "published")));
+        var flushes = File.ReadAllLines(calls).Count(line => line.Contains("fsync("));
+
+        var told = await Task.WhenAll(Enumerable.Range(1, flushes).Select(async number =>
+        {
+            var copy = CopyOf(Folder, $"flush-{number}");
+            var first = FolderSnapshot.Of(Path.Combine(copy, "published"));
+            string[] failing = ["strace", "-f", "-qq", "-o", "/dev/null", "-e", $"inject=fsync:error=EIO:when={number}"];
+            var (exitCode, _, errors, _) = await RunAsync(copy, failing, publish);
+            var when = $"flush {number} failed: {errors}";
+
+            Assert.True(exitCode == 1, when);
+            if (errors.EndsWith("the published folder is as it was.", StringComparison.Ordinal))
+            {
+                Assert.Equal(first, FolderSnapshot.Of(Path.Combine(copy, "published")));
+            }
+            else
+            {
+                var current = File.ReadAllText(PublishedLayout.VersionFile(Path.Combine(copy, "published")));
+                Assert.True(errors.Contains("the version is published") && current == next, when);
+            }
+
+            return errors.Contains("is published");
+        }));
+
+        output.WriteLine($"{flushes} flushes, {told.Count(isPublished => isPublished)} of them after the commit.");
+        Assert.True(flushes > 5, $"{flushes}");
+    }
+
+    private static string HashOf(string path) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(
+        File.ReadAllBytes(path)));
+
+    [DllImport("libc", EntryPoint = "mkfifo", CharSet = CharSet.Ansi)]
+    private static extern int MakeNamedPipe(string path, uint mode);
 
     /// <summary>The first version, published with "content.key"; the content of the next; and a key that signed neither.
     /// </summary>

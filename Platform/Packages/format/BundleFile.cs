@@ -1,5 +1,6 @@
 using System.IO.Hashing;
 using System.Security.Cryptography;
+using Qel.Engine;
 
 namespace Qel.Packages;
 
@@ -42,14 +43,25 @@ public static class BundleFile
         }
     }
 
-    /// <summary>Whether the file exists and is exactly that bundle.</summary>
+    /// <summary>
+    /// Whether the file exists and is exactly that bundle. Anything else at its place, a link, a pipe or a device included, is
+    /// no bundle, and is never read.
+    /// </summary>
     public static bool IsIntact(BundleInfo bundle, string path)
     {
         if (!File.Exists(path))
             return false;
 
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 64 << 10);
-        return file.Length == bundle.Size && Convert.ToHexStringLower(SHA256.HashData(file)) == bundle.Sha256;
+        try
+        {
+            using var file = RegularFile.Open(path, followsLinks: false);
+            using var stream = file.OpenStream();
+            return file.Length == bundle.Size && Convert.ToHexStringLower(SHA256.HashData(stream)) == bundle.Sha256;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     internal static Dictionary<string, byte[]> Read(BundleInfo bundle, string path, IDecryptionService decryption)
