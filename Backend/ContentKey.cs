@@ -19,17 +19,22 @@ internal sealed class ContentKey(string keyFile)
 
     /// <summary>
     /// The file that <see cref="ReadPublicKeyPem"/> reads the public key from: the key given, private or public; else
-    /// <c>FILE.pub</c> beside it.
+    /// <c>FILE.pub</c> beside it; else the private key whose public key the name given would be.
     /// </summary>
     /// <remarks>A <c>FILE.pub</c> beside a private key may be left from an earlier pair: the private key decides.</remarks>
-    public string PublicKeySource => File.Exists(keyFile) ? keyFile : PublicKeyFile;
+    public string PublicKeySource => ((string[])[keyFile, PublicKeyFile, PrivateKeyFile]).FirstOrDefault(File.Exists)
+        ?? PublicKeyFile;
 
-    /// <summary>Null when there is no key. Nothing is made or written.</summary>
+    /// <summary>
+    /// Null when there is no key: neither the file given nor, for a name of a public key's file, the private key beside it.
+    /// Nothing is made or written.
+    /// </summary>
     /// <exception cref="InvalidDataException">The file is not a private key.</exception>
     public ECDsa? ReadPrivateKey()
     {
         RefuseWhatIsNoKeyFile();
-        return File.Exists(keyFile) ? ImportPrivate(Read(keyFile)) : null;
+        var path = File.Exists(keyFile) ? keyFile : PrivateKeyFile;
+        return File.Exists(path) ? ImportPrivate(Read(path)) : null;
     }
 
     /// <summary>

@@ -112,9 +112,10 @@ internal static class Program
             // On standard error, so that the standard output stays the version alone.
             if (publisher.MadeKeyPair)
             {
+                var pair = new ContentKey(keyFile);
                 Console.Error.WriteLine(
-                    $"Made a new key pair: {keyFile} signs the content (keep it secret and safe), and {keyFile}.pub is the"
-                    + " public key, which the client's CONTENT_PUBLIC_KEY holds.");
+                    $"Made a new key pair: {pair.PrivateKeyFile} signs the content (keep it secret and safe), and"
+                    + $" {pair.PublicKeyFile} is the public key, which the client's CONTENT_PUBLIC_KEY holds.");
             }
 
             Console.WriteLine(version);

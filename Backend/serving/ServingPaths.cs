@@ -32,7 +32,8 @@ internal static class ServingPaths
 
         var secrets = new ContentKey(keyFile);
         var publicKeyPem = secrets.ReadPublicKeyPem()
-            ?? throw new FileNotFoundException($"There is no key at '{keyFile}', nor a public key at '{keyFile}.pub'.");
+            ?? throw new FileNotFoundException(
+                $"There is no key at '{secrets.PrivateKeyFile}', nor a public key at '{secrets.PublicKeyFile}'.");
 
         var notSigned = $"The key '{secrets.PublicKeySource}' did not sign the current version in '{root}', so every client would"
             + " refuse it: give the key that did.";

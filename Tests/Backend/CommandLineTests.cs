@@ -28,6 +28,38 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
+    /// <summary>A key named by its public key's file stands for the private key beside it, in publish and serve alike.</summary>
+    [Fact]
+    public async Task A_key_named_by_its_public_key_file_stands_for_the_private_key_beside_it()
+    {
+        var (privateKey, publicKey) = (Path.Combine(Folder, "pair/n"), Path.Combine(Folder, "pair/n.pub"));
+        string[] publish = ["publish", "--content", _content.ContentFolder, "--out", _content.PublishedRoot, "--key", publicKey];
+
+        var (exitCode, _, said) = await RunAsync(publish);
+        Assert.Equal(0, exitCode);
+        Assert.Equal(
+            $"Made a new key pair: {privateKey} signs the content (keep it secret and safe), and {publicKey} is the public key,"
+                + " which the client's CONTENT_PUBLIC_KEY holds.",
+            said);
+
+        File.Delete(publicKey);
+        _content.Put("b", "Assets/More/b.txt", "wasp");
+        Assert.Equal(0, (await RunAsync(publish)).ExitCode);
+
+        File.Delete(publicKey);
+        using var server = Start(["serve", "--root", _content.PublishedRoot, "--key", publicKey, "--port", "0"]);
+        try
+        {
+            var greeting = await server.StandardOutput.ReadLineAsync().WaitAsync(Patience);
+            Assert.StartsWith("Serving at ", greeting);
+        }
+        finally
+        {
+            if (!server.HasExited)
+                server.Kill();
+        }
+    }
+
     [Theory]
     [InlineData(SIGINT)]
     [InlineData(SIGTERM)]
