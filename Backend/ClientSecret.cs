@@ -174,6 +174,9 @@ internal sealed class ClientSecret : IDisposable
     private static IDisposable? LockOf(string file)
     {
         var folder = Path.GetDirectoryName(file)!;
+        if (Directory.Exists(file + ".lock"))
+            throw new IOException($"'{file}.lock' is a folder, where serve keeps the lock of the client secret: take it away.");
+
         try
         {
             Directory.CreateDirectory(folder);

@@ -21,7 +21,9 @@ internal static class ServingPaths
             throw new DirectoryNotFoundException($"There is no folder at '{root}'; --root is the folder that was published to.");
 
         var shown = Path.TrimEndingDirectorySeparator(root);
-        if (File.Exists(PublishedLayout.JournalFile(root)))
+        // Whatever stands in the journal's place, a folder or a link that leads nowhere too, a publish would refuse to go on.
+        var journal = new FileInfo(PublishedLayout.JournalFile(root));
+        if (journal.Exists || Directory.Exists(journal.FullName) || journal.LinkTarget is not null)
         {
             throw new InvalidDataException(
                 $"An earlier publish into '{shown}' was cut short: publish again, which finishes it or takes it back.");
@@ -29,6 +31,14 @@ internal static class ServingPaths
 
         if (!PublishedSignature.HasVersion(root))
             throw new InvalidDataException(WhyNoVersion(shown));
+
+        // What serve hands out is reached from the root through no link, so a version reached through one is never served.
+        if (LinkOnTheWay(shown, PublishedLayout.VersionFile(root)) is { } link)
+        {
+            throw new InvalidDataException(
+                $"'{link}' is a link, and serve hands out nothing that a link leads to, so no client could be served the version"
+                + " that it leads to: put the folder or the file itself there.");
+        }
 
         var secrets = new ContentKey(keyFile);
         var publicKeyPem = secrets.ReadPublicKeyPem()
@@ -66,6 +76,20 @@ internal static class ServingPaths
         }
 
         return publicKeyPem;
+    }
+
+    /// <summary>The first link on the way from the root to the file, the root itself aside.</summary>
+    private static string? LinkOnTheWay(string root, string file)
+    {
+        var place = root;
+        foreach (var name in Path.GetRelativePath(root, file).Split(Path.DirectorySeparatorChar))
+        {
+            place = Path.Combine(place, name);
+            if (new FileInfo(place).LinkTarget is not null)
+                return place;
+        }
+
+        return null;
     }
 
     /// <summary>Publishing first is the wrong advice for the folders that are easily given in place of the root.</summary>

@@ -401,6 +401,9 @@ public sealed class CommandLineTests : IDisposable
         "publish", "--content", "content", "--out", "published", "--key", "zero.key")]
     [InlineData("zero.key", "zero", "'{0}/zero.key' is a device, not a regular file.",
         "serve", "--root", "published", "--key", "zero.key")]
+    [InlineData("published.client-secret.lock", "folder",
+        "'{0}/published.client-secret.lock' is a folder, where serve keeps the lock of the client secret: take it away.",
+        "serve", "--root", "published", "--key", "content.key")]
     [InlineData("published.client-secret.lock", "dangling",
         "'{0}/published.client-secret.lock' is a link, where a lock of its own is kept: take it away.",
         "serve", "--root", "published", "--key", "content.key")]
@@ -413,6 +416,8 @@ public sealed class CommandLineTests : IDisposable
         File.Delete(path);
         if (kind == "pipe")
             Assert.Equal(0, MakeNamedPipe(path, 0b110_000_000));
+        else if (kind == "folder")
+            Directory.CreateDirectory(path);
         else
             File.CreateSymbolicLink(path, kind == "zero" ? "/dev/zero" : "nowhere");
         var before = FolderSnapshot.Of(Folder);
@@ -439,6 +444,10 @@ public sealed class CommandLineTests : IDisposable
         + " version, is damaged: publish again, which writes it anew.")]
     [InlineData("a journal", "An earlier publish into '{0}/published' was cut short: publish again, which finishes it or takes it"
         + " back.")]
+    [InlineData("a journal folder", "An earlier publish into '{0}/published' was cut short: publish again, which finishes it or"
+        + " takes it back.")]
+    [InlineData("the version folder a link", "'{0}/published/version' is a link, and serve hands out nothing that a link leads"
+        + " to, so no client could be served the version that it leads to: put the folder or the file itself there.")]
     public async Task Serve_refuses_a_root_whose_current_version_no_client_could_take(string damage, string line)
     {
         var version = _content.Publish();
@@ -453,6 +462,13 @@ public sealed class CommandLineTests : IDisposable
                 break;
             case "the manifest cut short":
                 File.WriteAllBytes(manifest, File.ReadAllBytes(manifest)[..200]);
+                break;
+            case "a journal folder":
+                Directory.CreateDirectory(Path.Combine(_content.PublishedRoot, ".publishing/journal"));
+                break;
+            case "the version folder a link":
+                Directory.Move(Path.Combine(_content.PublishedRoot, "version"), Path.Combine(Folder, "elsewhere"));
+                Directory.CreateSymbolicLink(Path.Combine(_content.PublishedRoot, "version"), Path.Combine(Folder, "elsewhere"));
                 break;
             default:
                 Directory.CreateDirectory(Path.Combine(_content.PublishedRoot, ".publishing"));

@@ -15,6 +15,7 @@ public sealed partial class RegularFile : IDisposable
     private const int NoFollow = 0x20000;
     private const int CloseOnExec = 0x80000;
     private const int NoSuchFile = 2;
+    private const int NoSuchDevice = 6;
     private const int TooManyLinks = 40;
 
     /// <summary>What openat takes for the process's current folder.</summary>
@@ -70,6 +71,9 @@ public sealed partial class RegularFile : IDisposable
                     : $"There is no file '{path}'.", path),
                 TooManyLinks when !followsLinks => new IOException($"'{path}' is a link, where a file of its own is wanted."),
                 13 or 1 => new UnauthorizedAccessException($"'{path}' cannot be read: permission is denied."),
+
+                // What opening a socket answers.
+                NoSuchDevice => new NotRegularFileException(path, KindOf(FileKind.Socket)),
                 _ => new IOException($"'{path}' cannot be read: {Marshal.GetPInvokeErrorMessage(error).ToLowerInvariant()}."),
             };
         }

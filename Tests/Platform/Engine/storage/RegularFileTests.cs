@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Qel.Testing;
 
 namespace Qel.Engine.Tests;
@@ -8,12 +9,17 @@ public sealed class RegularFileTests
     [InlineData("pipe", "is a named pipe, not a regular file")]
     [InlineData("zero", "is a device, not a regular file")]
     [InlineData("folder", "is a folder, not a regular file")]
+    [InlineData("socket", "is a socket, not a regular file")]
     [InlineData("dangling", "is a link to 'missing', which is not there")]
     [InlineData("missing", "There is no file")]
     public void Only_a_regular_file_is_opened_and_nothing_waits_for_a_writer(string name, string expected)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "Named pipes and devices are made on Linux.");
         using var folder = SpecialFiles();
+
+        // The socket's file is there while the socket is.
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Bind(new UnixDomainSocketEndPoint(folder.PathOf("socket")));
 
         var refusal = Assert.ThrowsAny<IOException>(() => RegularFile.ReadSmall(folder.PathOf(name), 1 << 10));
 
