@@ -30,7 +30,10 @@ internal sealed class SignedVersions(string root, ServingKey key, Func<IEnumerab
         using var versionFile =
             ServedFile.Open(root, Path.Join(folder, PackageFiles.Version(PublishedLayout.PackageName, channel)), secretFiles());
         if (versionFile is null || TextOf(versionFile) is not { } version)
+        {
+            TellNone(platform, channel, folder);
             return null;
+        }
 
         var manifestPath = Path.Join(folder, PackageFiles.Manifest(PublishedLayout.PackageName, version));
         using var manifest = ServedFile.Open(root, manifestPath, secretFiles());
@@ -63,6 +66,24 @@ internal sealed class SignedVersions(string root, ServingKey key, Func<IEnumerab
 
             _verdicts[(platform, channel)] = new(stamp, version, isSigned, said);
             return isSigned ? version : null;
+        }
+    }
+
+    /// <summary>Where a version was handed out and none can be now: its file is gone, damaged or reached by a link.</summary>
+    private void TellNone(string platform, string channel, string folder)
+    {
+        lock (_judging)
+        {
+            if (_verdicts.GetValueOrDefault((platform, channel)) is not { IsSigned: true } earlier)
+                return;
+
+            var versionFile = Path.Join(Shown, folder, PackageFiles.Version(PublishedLayout.PackageName, channel));
+            Console.Error.WriteLine(
+                $"'{Shown}' now holds no version of {platform} to hand out, since '{versionFile}' is gone, is damaged, or is no"
+                + " regular file reached through no link: clients are told that nothing is published until a version that the key"
+                + " signed is there again.");
+            var unjudged = earlier.Stamp with { Version = default };
+            _verdicts[(platform, channel)] = earlier with { Stamp = unjudged, IsSigned = false, IsTold = true };
         }
     }
 

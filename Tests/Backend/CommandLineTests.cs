@@ -543,6 +543,11 @@ public sealed class CommandLineTests : IDisposable
             Assert.Equal(JsonNode.Parse(nothing)!.ToJsonString(), JsonNode.Parse(await HandedOut())!.ToJsonString());
             new Publisher(_content.ContentFolder, _content.PublishedRoot, _content.KeyFile) { ReplacesKey = true }.Publish();
             Assert.Equal(signed, await HandedOut());
+            var versionFile = PublishedLayout.VersionFile(_content.PublishedRoot);
+            File.WriteAllText(versionFile, "not a version!\n");
+            Assert.Equal(JsonNode.Parse(nothing)!.ToJsonString(), JsonNode.Parse(await HandedOut())!.ToJsonString());
+            File.WriteAllText(versionFile, version);
+            Assert.Equal(signed, await HandedOut());
 
             Assert.Equal(0, SendSignal(server.Id, SIGTERM));
             await server.WaitForExitAsync().WaitAsync(Patience);
@@ -552,6 +557,10 @@ public sealed class CommandLineTests : IDisposable
                 [
                     $"{holds} did not sign: clients are told that nothing is published until a version that the key signed is"
                     + " there again.",
+                    $"{holds} signed: clients are told of it again.",
+                    $"'{_content.PublishedRoot}' now holds no version of Android to hand out, since '{versionFile}' is gone, is"
+                    + " damaged, or is no regular file reached through no link: clients are told that nothing is published until a"
+                    + " version that the key signed is there again.",
                     $"{holds} signed: clients are told of it again.",
                 ],
                 (await errors).Trim().Split('\n'));
