@@ -50,6 +50,13 @@ internal static class PublishingPaths
 
         // The content's files are bundled for every client, and the output is served to anyone.
         var realKey = FilePaths.RealPath(key);
+        if (FilePaths.AreSame(realKey, realContent) || FilePaths.AreSame(realKey, realOutput))
+        {
+            throw new InvalidDataException(
+                $"The key '{key}' is the {(FilePaths.AreSame(realKey, realOutput) ? "folder to publish to" : "content folder")}:"
+                + " give a key file outside both the content and the folder to publish to.");
+        }
+
         if (FilePaths.IsInside(realKey, realContent) || FilePaths.IsInside(realKey, realOutput))
         {
             var (what, folder) = FilePaths.IsInside(realKey, realContent)

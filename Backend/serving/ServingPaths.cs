@@ -125,7 +125,10 @@ internal static class ServingPaths
         // secret lies inside the root, which is judged so below.
         var key = new ContentKey(keyFile);
         (string File, string What)[] secrets =
-            [(key.PrivateKeyFile, "key"), (key.PublicKeyFile, "public key"), (ClientSecret.FileOf(root), "client secret")];
+        [
+            (key.PrivateKeyFile, "key"), (key.PublicKeyFile, "public key"), (ClientSecret.FileOf(root), "client secret"),
+            .. ClientSecret.EarlierFilesOf(keyFile).Select(file => (file, "client secret that a serve of an earlier release kept")),
+        ];
         if (secrets.FirstOrDefault(secret => IsSameFile(secret.File, settingsFile)).What is { } what)
         {
             throw new IOException(
@@ -144,6 +147,15 @@ internal static class ServingPaths
 
         if (Path.GetDirectoryName(settingsFile) is { } folder && !Directory.Exists(folder))
             throw new DirectoryNotFoundException($"There is no folder '{folder}' to write the settings '{settingsFile}' into.");
+
+        // Settings are written anew at each start, as a new file: another name of the old one, say in the root, would keep the
+        // secret where nothing knows it.
+        if (FilePaths.StatusOf(settingsFile) is { Links: > 1 })
+        {
+            throw new IOException(
+                $"'{settingsFile}' has another name, a hard link, which would keep the client secret where serve cannot tell:"
+                + " take that name away, or name another file.");
+        }
 
         // Settings are written over, at each start; any other file, a key of an earlier pair or a source, is somebody's work.
         if (File.Exists(settingsFile) && !IsSettingsFile(settingsFile))

@@ -185,9 +185,18 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "Unexpected argument 'again'. See --help.",
         "publish", "--content", "content", "--out", "published", "--key", "content.key", "again")]
     [InlineData(2, "Option '--content' needs a DIR. See --help.", "publish", "--content", "--out", "published", "--key", "k")]
-    [InlineData(1, "'{0}/content' is a folder, and a key file is wanted, such as '{0}/content.key', outside the content and the"
-        + " folder to publish to.",
+    [InlineData(1, "The key '{0}/content' is the content folder: give a key file outside both the content and the folder to"
+        + " publish to.",
         "publish", "--content", "content", "--out", "published", "--key", "content")]
+    [InlineData(1, "The key '{0}/fresh' is the folder to publish to: give a key file outside both the content and the folder to"
+        + " publish to.",
+        "publish", "--content", "content", "--out", "fresh", "--key", "fresh")]
+    [InlineData(1, "'{0}/content.key.salt' is the client secret that a serve of an earlier release kept; --write-settings names a"
+        + " file of its own, such as '{0}/my.json'.",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "content.key.salt")]
+    [InlineData(1, "'{0}/linked.json' has another name, a hard link, which would keep the client secret where serve cannot tell:"
+        + " take that name away, or name another file.",
+        "serve", "--root", "published", "--key", "content.key", "--write-settings", "linked.json")]
     [InlineData(2, "Unknown option '--foo'. See --help.", "serve", "--root", "published", "--key", "content.key", "--foo")]
     [InlineData(2, "Option '--port' needs a port from 0 to 65535. See --help.",
         "serve", "--root", "r", "--key", "k", "--port", "70000")]
@@ -306,6 +315,8 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(Folder, "leaky/bundles.json"), BundlesOfAssets);
         File.CreateSymbolicLink(Path.Combine(Folder, "leaky/Assets/key.bytes"), "../../content.key");
         File.CreateSymbolicLink(Path.Combine(Folder, "gone.key"), "nowhere/content.key");
+        File.WriteAllText(Path.Combine(Folder, "linked.json"), """{ "CLIENT_SECRET": "" }""");
+        Assert.Equal(0, Link(Path.Combine(Folder, "linked.json"), Path.Combine(Folder, "linked-too.json")));
         Directory.CreateDirectory(Path.Combine(Folder, "linked"));
         Directory.CreateSymbolicLink(Path.Combine(Folder, "linked/version"), "../published/version");
         Directory.CreateDirectory(Path.Combine(Folder, "blocked"));

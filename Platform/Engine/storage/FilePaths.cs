@@ -17,6 +17,7 @@ public static partial class FilePaths
     private const int EmptyPath = 0x1000;
     private const int BasicStatus = 0x7FF;
     private const int StatusBytes = 256;
+    private const int LinksOffset = 16;
     private const int ModeOffset = 28;
     private const int InodeOffset = 32;
     private const int DeviceOffset = 136;
@@ -121,6 +122,9 @@ public static partial class FilePaths
     /// </summary>
     public static FileIdentity? IdentityOf(string path) => StatusOf(CurrentFolder, path, flags: 0)?.Identity;
 
+    /// <summary>What the file at the path is, links followed; null where there is none, or the system does not tell.</summary>
+    public static FileStatus? StatusOf(string path) => StatusOf(CurrentFolder, path, flags: 0);
+
     /// <summary>What an open file is, and whether it is a regular file; null where the system does not tell.</summary>
     public static FileStatus? StatusOf(SafeFileHandle file) => StatusOf((int)file.DangerousGetHandle(), "", EmptyPath);
 
@@ -137,7 +141,8 @@ public static partial class FilePaths
         var mode = MemoryMarshal.Read<ushort>(status[ModeOffset..]);
         var (major, minor) = (MemoryMarshal.Read<uint>(status[DeviceOffset..]), MemoryMarshal.Read<uint>(status[(DeviceOffset + 4)..]));
         var device = ((ulong)major << 32) | minor;
-        return new(new(device, MemoryMarshal.Read<ulong>(status[InodeOffset..])), (FileKind)(mode & TypeMask));
+        var identity = new FileIdentity(device, MemoryMarshal.Read<ulong>(status[InodeOffset..]));
+        return new(identity, (FileKind)(mode & TypeMask)) { Links = MemoryMarshal.Read<uint>(status[LinksOffset..]) };
     }
 
     private static string[] Names(string relative) =>
@@ -154,6 +159,9 @@ public readonly record struct FileIdentity(ulong Device, ulong Inode);
 public readonly record struct FileStatus(FileIdentity Identity, FileKind Kind)
 {
     public bool IsRegularFile => Kind == FileKind.Regular;
+
+    /// <summary>How many names the file has: more than one where a hard link was made to it.</summary>
+    public uint Links { get; init; }
 }
 
 /// <summary>The kinds of file that the system tells apart, by the bits of the mode that tell them.</summary>
