@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 using Qel.Engine;
 
@@ -11,10 +10,6 @@ namespace Backend;
 /// </summary>
 internal static class ServedFile
 {
-    private const int ReadOnly = 0;
-    private const int NonBlocking = 0x800;
-    private const int CloseOnExec = 0x80000;
-
     /// <summary>Null for anything that is not to be served, and for nothing at all.</summary>
     /// <param name="relativePath">Of plain names, below the root.</param>
     public static SafeFileHandle? Open(string root, string relativePath, IEnumerable<string> secretFiles)
@@ -25,28 +20,30 @@ internal static class ServedFile
         if (!FilePaths.AreSame(FilePaths.RealPath(path), path) || !File.Exists(path))
             return null;
 
-        if (!OperatingSystem.IsLinux())
-            return File.OpenHandle(path, share: FileShare.Read | FileShare.Delete);
-
-        // Not blocking, since a pipe would wait for a writer.
-        var descriptor = OpenFile(path, ReadOnly | NonBlocking | CloseOnExec);
-        if (descriptor < 0)
+        // Opened as every file is: without blocking, since a pipe would wait for a writer, and as a regular file only.
+        RegularFile file;
+        try
+        {
+            file = RegularFile.Open(path, followsLinks: false);
+        }
+        catch (Exception exception) when (exception.IsFileError())
+        {
             return null;
+        }
 
-        var file = new SafeFileHandle(descriptor, ownsHandle: true);
-        var opened = $"/proc/self/fd/{descriptor}";
+        if (!OperatingSystem.IsLinux())
+            return file.Handle;
+
+        var opened = $"/proc/self/fd/{file.Handle.DangerousGetHandle()}";
         if (new FileInfo(opened).LinkTarget is { } real
             && FilePaths.AreSame(real, path)
-            && FilePaths.StatusOf(file) is { IsRegularFile: true, Identity: var identity }
+            && file.Identity is { } identity
             && !secretFiles.Any(secret => FilePaths.IdentityOf(secret) == identity))
         {
-            return file;
+            return file.Handle;
         }
 
         file.Dispose();
         return null;
     }
-
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int OpenFile([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 }
