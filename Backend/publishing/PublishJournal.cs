@@ -24,8 +24,17 @@ internal sealed partial record PublishJournal(
     /// </summary>
     internal sealed record Move(string Target, string Staged, string? Backup, string Sha256, string? OldSha256);
 
-    /// <summary>A key's full path, the name of its partial file beside it, and its hash.</summary>
-    internal sealed record NewKey(string Path, string Partial, string Sha256);
+    /// <summary>
+    /// A key's full path, the name of its partial file beside it, its hash, and its proof: a signature by the key itself of
+    /// <see cref="ProofText"/>, which nobody who lacks the key can make, so that a journal written by hand can name no other
+    /// key to be taken away.
+    /// </summary>
+    internal sealed record NewKey(string Path, string Partial, string Sha256, string Proof)
+    {
+        /// <summary>What the proof signs: the key's place and hash, and the out folder that the journal is written in.</summary>
+        public static byte[] ProofText(string path, string sha256, ulong? device, ulong? inode) =>
+            System.Text.Encoding.UTF8.GetBytes($"made by a publish into {device}:{inode}, at {path}, with the hash {sha256}");
+    }
 
     public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, JournalJson.Default.PublishJournal);
 
@@ -71,7 +80,7 @@ internal sealed partial record PublishJournal(
         if (Commit is { } commit && (commit < 0 || commit >= Moves.Length))
             return "names a commit that is none of its moves";
 
-        if (Key is { } key && (key.Path is null || key.Partial is null || !IsHash(key.Sha256)))
+        if (Key is { } key && (key.Path is null || key.Partial is null || !IsHash(key.Sha256) || key.Proof is null))
             return "is damaged (its key holds a null or a hash that is none)";
         if (Key is { } made && (made.Path.Contains('\0') || !System.IO.Path.IsPathFullyQualified(made.Path)
             || System.IO.Path.GetFileName(made.Path) is not { Length: > 0 } name

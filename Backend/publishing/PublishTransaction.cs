@@ -174,7 +174,7 @@ internal sealed partial class PublishTransaction
                 move.OldSha256))],
             [.. folders],
             commitIndex,
-            _key is { } key ? new PublishJournal.NewKey(key.Path, key.Partial, key.Sha256) : null);
+            _key is { } key ? new PublishJournal.NewKey(key.Path, key.Partial, key.Sha256, ProofOf(key, identity)) : null);
 
         // From the journal's rename on, a recovery applies.
         Run(_output, isFolder: false, () =>
@@ -737,7 +737,7 @@ internal sealed partial class PublishTransaction
             Run(key.Path, isFolder: false, () =>
             {
                 // A public key beside it, which only a publish that went through writes, tells that the key signs since.
-                if (MadeKeyAt(key.Path, key.Sha256) is { } made && !IsPublishedWith(key.Path, made.PublicKeyPem))
+                if (MadeKeyAt(key.Path, journal) is { } made && !IsPublishedWith(key.Path, made.PublicKeyPem))
                 {
                     if (isSameFolder)
                         DeleteIfStill(key.Path, made.Identity);
@@ -745,7 +745,7 @@ internal sealed partial class PublishTransaction
                         keptKey = key.Path;
                 }
 
-                DeletePartial(key);
+                DeletePartial(journal);
             });
         }
 
@@ -780,7 +780,7 @@ internal sealed partial class PublishTransaction
         }
 
         if (journal.Key is { } key)
-            Run(key.Path, isFolder: false, () => DeletePartial(key));
+            Run(key.Path, isFolder: false, () => DeletePartial(journal));
 
         return null;
     }
@@ -789,11 +789,19 @@ internal sealed partial class PublishTransaction
     /// The key's partial file, where it is whole, and so recognised: a journal names no other file outside the out folder that
     /// is taken away. One that a kill cut short while it was written stays, readable by its owner only.
     /// </summary>
-    private static void DeletePartial(PublishJournal.NewKey key)
+    private static void DeletePartial(PublishJournal journal)
     {
-        var partial = Path.Combine(Path.GetDirectoryName(key.Path)!, key.Partial);
-        if (MadeKeyAt(partial, key.Sha256) is { } made)
+        var partial = Path.Combine(Path.GetDirectoryName(journal.Key!.Path)!, journal.Key.Partial);
+        if (MadeKeyAt(partial, journal) is { } made)
             DeleteIfStill(partial, made.Identity);
+    }
+
+    /// <summary>The key's signature of what its journal says of it: see <see cref="PublishJournal.NewKey"/>.</summary>
+    private static string ProofOf(KeyMove key, FileIdentity? folder)
+    {
+        using var made = ContentKey.Import(System.Text.Encoding.UTF8.GetString(key.Bytes!), key.Path);
+        var text = PublishJournal.NewKey.ProofText(key.Path, key.Sha256, folder?.Device, folder?.Inode);
+        return Convert.ToBase64String(made.SignData(text, HashAlgorithmName.SHA256));
     }
 
     /// <summary>Deletes the file at the path where it is still the one that was judged, and none put in its place since.</summary>
@@ -843,21 +851,26 @@ internal sealed partial class PublishTransaction
     /// The key at the path where it is the one that the publish made (its hash, and a private key): its public key, and what the
     /// file is; else null.
     /// </summary>
-    private static (string PublicKeyPem, FileIdentity? Identity)? MadeKeyAt(string path, string sha256)
+    private static (string PublicKeyPem, FileIdentity? Identity)? MadeKeyAt(string path, PublishJournal journal)
     {
+        var key = journal.Key!;
         try
         {
             using var file = RegularFile.Open(path, followsLinks: false);
             var bytes = file.ReadAll(JournalLimitBytes);
-            if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != sha256)
+            if (Convert.ToHexStringLower(SHA256.HashData(bytes)) != key.Sha256)
                 return null;
 
             using var made = ContentKey.Import(System.Text.Encoding.UTF8.GetString(bytes), path);
             _ = made.ExportParameters(includePrivateParameters: true);
+            var proofText = PublishJournal.NewKey.ProofText(key.Path, key.Sha256, journal.Device, journal.Inode);
+            if (!made.VerifyData(proofText, Convert.FromBase64String(key.Proof), HashAlgorithmName.SHA256))
+                return null;
+
             return (made.ExportSubjectPublicKeyInfoPem(), file.Identity);
         }
         catch (Exception exception)
-            when (exception is InvalidDataException or CryptographicException || exception.IsFileError())
+            when (exception is InvalidDataException or CryptographicException or FormatException || exception.IsFileError())
         {
             return null;
         }

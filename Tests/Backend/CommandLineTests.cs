@@ -780,6 +780,7 @@ public sealed class CommandLineTests : IDisposable
                 ["Path"] = _content.KeyFile,
                 ["Partial"] = "../victim/.content.key.abcdefgh.ijk.partial",
                 ["Sha256"] = victimHash,
+                ["Proof"] = "AAAA",
             }
             : null;
         var move = new JsonObject

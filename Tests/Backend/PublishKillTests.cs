@@ -286,6 +286,8 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
     [Theory]
     [InlineData("a partial elsewhere")]
     [InlineData("the signing key")]
+    [InlineData("the signing key, its public key gone")]
+    [InlineData("a key elsewhere")]
     [InlineData("a key published with since")]
     public async Task A_recovery_takes_away_no_file_outside_the_out_folder_but_a_key_that_only_the_cut_publish_made(string what)
     {
@@ -301,22 +303,34 @@ public sealed class PublishKillTests(ITestOutputHelper output) : IDisposable
         }
         else
         {
-            var isKey = what == "the signing key";
-            kept = isKey ? _content.KeyFile : Path.Combine(Folder, "elsewhere/.victim.abcdefgh.abc.partial");
+            var isKey = what.StartsWith("the signing key", StringComparison.Ordinal);
+            kept = isKey ? _content.KeyFile
+                : what == "a key elsewhere" ? Path.Combine(Folder, "elsewhere/victim")
+                : Path.Combine(Folder, "elsewhere/.victim.abcdefgh.abc.partial");
             Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-            if (!isKey)
+            if (what == "a key elsewhere")
+            {
+                using var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+                File.WriteAllText(kept, other.ExportPkcs8PrivateKeyPem());
+            }
+            else if (!isKey)
+            {
                 File.WriteAllText(kept, "somebody's file");
+            }
+
+            if (what.EndsWith("gone", StringComparison.Ordinal))
+                File.Delete(_content.KeyFile + ".pub");
 
             var identity = FilePaths.IdentityOf(published)!.Value;
             var target = Path.GetRelativePath(published, PublishedLayout.VersionFile(published));
-            var key = isKey ? kept : Path.Combine(Folder, "elsewhere/victim");
+            var key = isKey || what == "a key elsewhere" ? kept : Path.Combine(Folder, "elsewhere/victim");
             var partial = $".{Path.GetFileName(key)}.abcdefgh.abc.partial";
             Directory.CreateDirectory(Path.Combine(published, ".publishing"));
             File.WriteAllText(Path.Combine(published, ".publishing/journal"), $$"""
                 { "Device": {{identity.Device}}, "Inode": {{identity.Inode}}, "Folders": [], "Commit": 0,
                   "Moves": [{ "Target": "{{target}}", "Staged": "0", "Backup": null, "Sha256": "{{new string('0', 64)}}",
                     "OldSha256": null }],
-                  "Key": { "Path": "{{key}}", "Partial": "{{partial}}", "Sha256": "{{HashOf(kept)}}" } }
+                  "Key": { "Path": "{{key}}", "Partial": "{{partial}}", "Sha256": "{{HashOf(kept)}}", "Proof": "AAAA" } }
                 """);
         }
 
