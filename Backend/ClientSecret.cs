@@ -196,7 +196,7 @@ internal sealed class ClientSecret : IDisposable
                 $"'{file}.lock' has long been held by another serve of the folder beside it: try again when that one has"
                 + " started.", exception);
         }
-        catch (IOException exception) when (new FileInfo(file + ".lock").LinkTarget is not null)
+        catch (IOException exception) when (new FileInfo(file + ".lock") is { LinkTarget: not null } or { Length: > 0 })
         {
             throw new IOException(exception.Message, exception);
         }

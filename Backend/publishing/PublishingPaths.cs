@@ -57,6 +57,15 @@ internal static class PublishingPaths
                 + " give a key file outside both the content and the folder to publish to.");
         }
 
+        // Where serve keeps the client secret, or its lock, which serve takes away when it ends.
+        if (Path.GetFileName(Path.TrimEndingDirectorySeparator(output)) is not ""
+            && ((string[])[ClientSecret.FileOf(output), ClientSecret.FileOf(output) + ".lock"])
+                .Any(file => FilePaths.AreSame(realKey, FilePaths.RealPath(file))))
+        {
+            throw new InvalidDataException(
+                $"The key '{key}' is where serve keeps the client secret of '{output}', or its lock: give the key another name.");
+        }
+
         if (FilePaths.IsInside(realKey, realContent) || FilePaths.IsInside(realKey, realOutput))
         {
             var (what, folder) = FilePaths.IsInside(realKey, realContent)

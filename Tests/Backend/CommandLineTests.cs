@@ -188,6 +188,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "The key '{0}/content' is the content folder: give a key file outside both the content and the folder to"
         + " publish to.",
         "publish", "--content", "content", "--out", "published", "--key", "content")]
+    [InlineData(1, "The key '{0}/published.client-secret.lock' is where serve keeps the client secret of '{0}/published', or its"
+        + " lock: give the key another name.",
+        "publish", "--content", "content", "--out", "published", "--key", "published.client-secret.lock")]
     [InlineData(1, "The key '{0}/fresh' is the folder to publish to: give a key file outside both the content and the folder to"
         + " publish to.",
         "publish", "--content", "content", "--out", "fresh", "--key", "fresh")]
@@ -412,6 +415,9 @@ public sealed class CommandLineTests : IDisposable
         "publish", "--content", "content", "--out", "published", "--key", "zero.key")]
     [InlineData("zero.key", "zero", "'{0}/zero.key' is a device, not a regular file.",
         "serve", "--root", "published", "--key", "zero.key")]
+    [InlineData("published.client-secret.lock", "full",
+        "'{0}/published.client-secret.lock' holds something, where an empty lock of its own is kept: move it away.",
+        "serve", "--root", "published", "--key", "content.key")]
     [InlineData("published.client-secret.lock", "folder",
         "'{0}/published.client-secret.lock' is a folder, where serve keeps the lock of the client secret: take it away.",
         "serve", "--root", "published", "--key", "content.key")]
@@ -429,6 +435,8 @@ public sealed class CommandLineTests : IDisposable
             Assert.Equal(0, MakeNamedPipe(path, 0b110_000_000));
         else if (kind == "folder")
             Directory.CreateDirectory(path);
+        else if (kind == "full")
+            File.WriteAllText(path, "somebody's words");
         else
             File.CreateSymbolicLink(path, kind == "zero" ? "/dev/zero" : "nowhere");
         var before = FolderSnapshot.Of(Folder);

@@ -37,9 +37,14 @@ public static class FileLock
 
     // With just these options the runtime makes sure that it has not locked a file which the last holder has deleted meanwhile.
     // A link in the lock's place would make a file wherever it leads: a lock is a file of its own.
-    private static FileStream Open(string path) => new FileInfo(path).LinkTarget is null
-        ? new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0, FileOptions.DeleteOnClose)
-        : throw new IOException($"'{path}' is a link, where a lock of its own is kept: take it away.");
+    // A lock is an empty file that its holder takes away: a file with something in it is somebody's, such as a key of that name.
+    private static FileStream Open(string path) => new FileInfo(path) switch
+    {
+        { LinkTarget: not null } => throw new IOException($"'{path}' is a link, where a lock of its own is kept: take it away."),
+        { Exists: true, Length: > 0 } => throw new IOException(
+            $"'{path}' holds something, where an empty lock of its own is kept: move it away."),
+        _ => new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0, FileOptions.DeleteOnClose),
+    };
 
     /// <summary>Whether taking the lock failed because another holds it: EWOULDBLOCK of Linux and of macOS, and the sharing
     /// violation of Windows.</summary>
