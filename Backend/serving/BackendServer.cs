@@ -128,8 +128,8 @@ public sealed class BackendServer : IAsyncDisposable
                 secrets.PrivateKeyFile, ClientSecret.FileOf(root), .. ClientSecret.EarlierFilesOf(keyFile),
                 .. settingsFile is null ? [] : (string[])[settingsFile],
             ];
-            var files = new PublishedFiles(root, () => secretFiles);
-            router.Serve(new(deployment, new SignedVersions(root, servingKey, () => secretFiles)), files);
+            var files = new PublishedFiles(root, () => secretFiles, clientSecret.Value);
+            router.Serve(new(deployment, new SignedVersions(root, servingKey, () => secretFiles, clientSecret.Value)), files);
             return new BackendServer(kestrel, deployment);
         }
         catch

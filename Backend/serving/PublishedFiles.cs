@@ -9,7 +9,7 @@ namespace Backend;
 /// is one of the secrets (a hard link to the key has a bundle's name as easily as the key's).
 /// </summary>
 /// <param name="secretFiles">Asked at each request, since a key may be made or replaced meanwhile.</param>
-internal sealed class PublishedFiles(string root, Func<IEnumerable<string>> secretFiles)
+internal sealed class PublishedFiles(string root, Func<IEnumerable<string>> secretFiles, string clientSecret)
 {
     private const int ChunkBytes = 64 << 10;
 
@@ -19,7 +19,7 @@ internal sealed class PublishedFiles(string root, Func<IEnumerable<string>> secr
         var path = PathOf(context.Request.Path.Value ?? "");
 
         // Length and bytes come from one handle, since a publisher may replace the file meanwhile.
-        using var file = path is null ? null : ServedFile.Open(root, path, secretFiles());
+        using var file = path is null ? null : ServedFile.Open(root, path, secretFiles(), clientSecret);
         if (file is null)
         {
             response.StatusCode = StatusCodes.Status404NotFound;

@@ -10,9 +10,14 @@ namespace Backend;
 /// </summary>
 internal static class ServedFile
 {
+    private const int ChunkBytes = 64 << 10;
+
     /// <summary>Null for anything that is not to be served, and for nothing at all.</summary>
     /// <param name="relativePath">Of plain names, below the root.</param>
-    public static SafeFileHandle? Open(string root, string relativePath, IEnumerable<string> secretFiles)
+    /// <param name="clientSecret">
+    /// Never served: a file with another name, such as a hard link of settings written before, is read for it first.
+    /// </param>
+    public static SafeFileHandle? Open(string root, string relativePath, IEnumerable<string> secretFiles, string? clientSecret)
     {
         var path = Path.Join(FilePaths.RealPath(root), relativePath);
 
@@ -38,12 +43,33 @@ internal static class ServedFile
         if (new FileInfo(opened).LinkTarget is { } real
             && FilePaths.AreSame(real, path)
             && file.Identity is { } identity
-            && !secretFiles.Any(secret => FilePaths.IdentityOf(secret) == identity))
+            && !secretFiles.Any(secret => FilePaths.IdentityOf(secret) == identity)
+            && !(FilePaths.StatusOf(file.Handle) is { Links: > 1 } && clientSecret is not null && Holds(file, clientSecret)))
         {
             return file.Handle;
         }
 
         file.Dispose();
         return null;
+    }
+
+    /// <summary>Whether the text is in the file, read a chunk at a time, the end of each kept before the next.</summary>
+    private static bool Holds(RegularFile file, string text)
+    {
+        var wanted = System.Text.Encoding.UTF8.GetBytes(text);
+        var buffer = new byte[wanted.Length + ChunkBytes];
+        var (offset, kept) = (0L, 0);
+        for (int read; (read = RandomAccess.Read(file.Handle, buffer.AsSpan(kept, ChunkBytes), offset)) > 0;)
+        {
+            var searched = buffer.AsSpan(0, kept + read);
+            if (searched.IndexOf(wanted) >= 0)
+                return true;
+
+            offset += read;
+            kept = Math.Min(wanted.Length, searched.Length);
+            searched[^kept..].CopyTo(buffer);
+        }
+
+        return false;
     }
 }

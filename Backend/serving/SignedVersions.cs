@@ -10,7 +10,8 @@ namespace Backend;
 /// another key's time put back, a publish that replaced the key) is told on standard error, once for each version, and so is
 /// a signed one that is back. The verdict is kept by what the two files are, so a request costs nothing more.
 /// </summary>
-internal sealed class SignedVersions(string root, ServingKey key, Func<IEnumerable<string>> secretFiles)
+internal sealed class SignedVersions(
+    string root, ServingKey key, Func<IEnumerable<string>> secretFiles, string clientSecret)
 {
     /// <summary>Far more than a version's name takes.</summary>
     private const int MaxVersionBytes = 4 << 10;
@@ -27,8 +28,8 @@ internal sealed class SignedVersions(string root, ServingKey key, Func<IEnumerab
     public string? Current(string platform, string channel)
     {
         var folder = PublishedLayout.PackageFolder("", platform);
-        using var versionFile =
-            ServedFile.Open(root, Path.Join(folder, PackageFiles.Version(PublishedLayout.PackageName, channel)), secretFiles());
+        var versionPath = Path.Join(folder, PackageFiles.Version(PublishedLayout.PackageName, channel));
+        using var versionFile = ServedFile.Open(root, versionPath, secretFiles(), clientSecret);
         if (versionFile is null || TextOf(versionFile) is not { } version)
         {
             TellNone(platform, channel, folder);
@@ -36,7 +37,7 @@ internal sealed class SignedVersions(string root, ServingKey key, Func<IEnumerab
         }
 
         var manifestPath = Path.Join(folder, PackageFiles.Manifest(PublishedLayout.PackageName, version));
-        using var manifest = ServedFile.Open(root, manifestPath, secretFiles());
+        using var manifest = ServedFile.Open(root, manifestPath, secretFiles(), clientSecret);
         var publicKeyPem = key.PublicKeyPem;
         var stamp = new Stamp(StampOf(versionFile), manifest is null ? null : StampOf(manifest), publicKeyPem);
         lock (_judging)

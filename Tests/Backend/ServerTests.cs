@@ -371,6 +371,7 @@ public sealed class ServerTests : IAsyncLifetime
     [InlineData("hard.manifest", "=> published.client-secret")]
     [InlineData("Wendrel.hard.version", "=> published.client-secret")]
     [InlineData("pipe.bundle", "pipe")]
+    [InlineData("settings.bundle", "=> settings-of-an-earlier-start.json")]
     [InlineData("outside.bundle", "in a folder link")]
     public async Task No_link_and_no_secret_is_served_whatever_its_name(string name, string kind)
     {
@@ -385,6 +386,10 @@ public sealed class ServerTests : IAsyncLifetime
                 File.CreateSymbolicLink(path, target.Replace("BUNDLE", bundle));
                 break;
             case ["=>", var target]:
+                // Settings that a start wrote before this one, which wrote its own anew, hold the secret all the same.
+                if (target.StartsWith("settings", StringComparison.Ordinal))
+                    File.WriteAllText(Path.Combine(folder, target), $$"""{ "CLIENT_SECRET": "{{SecretOf(_server)}}" }""");
+
                 Assert.Equal(0, MakeHardLink(Path.Combine(folder, target), path));
                 break;
             case ["pipe"]:
