@@ -34,7 +34,7 @@ internal sealed class ContentKey(string keyFile)
     {
         RefuseWhatIsNoKeyFile();
         var path = File.Exists(keyFile) ? keyFile : PrivateKeyFile;
-        return File.Exists(path) ? ImportPrivate(Read(path)) : null;
+        return File.Exists(path) ? ImportPrivate(Read(path), path) : null;
     }
 
     /// <summary>
@@ -85,9 +85,10 @@ internal sealed class ContentKey(string keyFile)
         }
     }
 
-    private ECDsa ImportPrivate(string pem)
+    /// <param name="path">The file that the text was read from, which the line names.</param>
+    private ECDsa ImportPrivate(string pem, string path)
     {
-        var key = Import(pem, keyFile);
+        var key = Import(pem, path);
         try
         {
             _ = key.ExportParameters(includePrivateParameters: true);
@@ -96,9 +97,9 @@ internal sealed class ContentKey(string keyFile)
         catch (CryptographicException)
         {
             key.Dispose();
-            var privateKeyFile = PrivateKeyFile != keyFile ? $": '{PrivateKeyFile}'" : "";
+            var privateKeyFile = PrivateKeyFile != path ? $": '{PrivateKeyFile}'" : "";
             throw new InvalidDataException(
-                $"'{keyFile}' is a public key, but publish needs the private key that signs the content{privateKeyFile}.");
+                $"'{path}' is a public key, but publish needs the private key that signs the content{privateKeyFile}.");
         }
     }
 

@@ -191,6 +191,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(1, "The key '{0}/published.client-secret.lock' is where serve keeps the client secret of '{0}/published', or its"
         + " lock: give the key another name.",
         "publish", "--content", "content", "--out", "published", "--key", "published.client-secret.lock")]
+    [InlineData(1, "'{0}/content.key.pub' is a public key, but publish needs the private key that signs the content.",
+        "publish", "--content", "content", "--out", "published", "--key", "content.key.pub.pub")]
     [InlineData(1, "The key '{0}/fresh' is the folder to publish to: give a key file outside both the content and the folder to"
         + " publish to.",
         "publish", "--content", "content", "--out", "fresh", "--key", "fresh")]
