@@ -715,8 +715,13 @@ public sealed class CommandLineTests : IDisposable
             process.Kill();
             await process.WaitForExitAsync();
 
+            // The public key's file is written from the private key once the version is published: a kill may come between.
             var current = File.ReadAllText(versionFile);
-            var publicKeyPem = current == first ? _content.PublicKeyPem : File.ReadAllText(Path.Combine(Folder, "new.key.pub"));
+            using var newKey = ECDsa.Create();
+            if (current != first)
+                newKey.ImportFromPem(File.ReadAllText(Path.Combine(Folder, "new.key")));
+
+            var publicKeyPem = current == first ? _content.PublicKeyPem : newKey.ExportSubjectPublicKeyInfoPem();
             var manifest = ManifestFile.Read(
                 File.ReadAllBytes(Path.Combine(_content.PackageFolder, $"Wendrel.{current}.manifest")), publicKeyPem, "Wendrel", current);
             Assert.All(manifest.Bundles, bundle =>
