@@ -73,7 +73,7 @@ public sealed partial class RegularFile : IDisposable
                 13 or 1 => new UnauthorizedAccessException($"'{path}' cannot be read: permission is denied."),
 
                 // What opening a socket answers.
-                NoSuchDevice => new NotRegularFileException(path, KindOf(FileKind.Socket)),
+                NoSuchDevice => NotRegular(path, FileKind.Socket),
                 _ => new IOException($"'{path}' cannot be read: {Marshal.GetPInvokeErrorMessage(error).ToLowerInvariant()}."),
             };
         }
@@ -84,7 +84,7 @@ public sealed partial class RegularFile : IDisposable
             return new(path, handle, status?.Identity);
 
         handle.Dispose();
-        throw new NotRegularFileException(path, KindOf(status.Value.Kind));
+        throw NotRegular(path, status.Value.Kind);
     }
 
     /// <summary>Reads a small file whole: a key, a secret, a record, settings or a journal.</summary>
@@ -130,6 +130,8 @@ public sealed partial class RegularFile : IDisposable
 
     public void Dispose() => Handle.Dispose();
 
+    private static IOException NotRegular(string path, FileKind kind) => new($"'{path}' is {KindOf(kind)}, not a regular file.");
+
     private static string KindOf(FileKind kind) => kind switch
     {
         FileKind.NamedPipe => "a named pipe",
@@ -145,18 +147,11 @@ public sealed partial class RegularFile : IDisposable
         if (!followsLinks && info.LinkTarget is not null)
             throw new IOException($"'{path}' is a link, where a file of its own is wanted.");
         if (Directory.Exists(path))
-            throw new NotRegularFileException(path, KindOf(FileKind.Folder));
+            throw NotRegular(path, FileKind.Folder);
 
         return new(path, File.OpenHandle(path, share: FileShare.Read | FileShare.Delete), null);
     }
 
     [LibraryImport("libc", EntryPoint = "openat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int OpenFileAt(int folder, string path, int flags);
-}
-
-/// <summary>A file that is there but is no regular file: a named pipe, a device, a folder or a socket.</summary>
-public sealed class NotRegularFileException(string path, string kind) : IOException($"'{path}' is {kind}, not a regular file.")
-{
-    /// <summary>What it is instead, such as "a named pipe".</summary>
-    public string Kind { get; } = kind;
 }
